@@ -1,0 +1,1 @@
+namespace Platform.Desktop; internal static class Placeholder { }

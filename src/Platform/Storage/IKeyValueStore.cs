@@ -1,0 +1,21 @@
+namespace Platform.Storage;
+
+/// <summary>
+/// The persistent key-value store: integers and text. Writes land in memory at once;
+/// <see cref="Flush"/> makes them durable.
+/// </summary>
+public interface IKeyValueStore
+{
+    int GetInt(string key, int defaultValue = 0);
+    string GetString(string key, string defaultValue = "");
+    bool HasKey(string key);
+    void SetInt(string key, int value);
+    void SetString(string key, string value);
+    void DeleteKey(string key);
+
+    /// <summary>Commits every write so far durably.</summary>
+    void Flush();
+
+    /// <summary>All keys with their values (int or string), sorted by key.</summary>
+    IReadOnlyList<KeyValuePair<string, object>> Entries();
+}

@@ -1,0 +1,38 @@
+namespace Platform.Storage;
+
+/// <summary>A store that lives only in memory: the default before a host opens a real one, and in tests.</summary>
+public sealed class MemoryKeyValueStore : IKeyValueStore
+{
+    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+
+    public int FlushCount { get; private set; }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (!_values.TryGetValue(key, out var value)) return defaultValue;
+        if (value is int i) return i;
+        Log.Warning("Stored key \"{0}\" holds text, not an integer; using {1}", key, defaultValue);
+        return defaultValue;
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        if (!_values.TryGetValue(key, out var value)) return defaultValue;
+        if (value is string s) return s;
+        Log.Warning("Stored key \"{0}\" holds an integer, not text; using \"{1}\"", key, defaultValue);
+        return defaultValue;
+    }
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+    public void SetInt(string key, int value) => _values[key] = value;
+    public void SetString(string key, string value) => _values[key] = value;
+    public void DeleteKey(string key) => _values.Remove(key);
+    public void Flush() => FlushCount++;
+
+    public IReadOnlyList<KeyValuePair<string, object>> Entries()
+    {
+        var list = new List<KeyValuePair<string, object>>(_values);
+        list.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return list;
+    }
+}
