@@ -1,0 +1,40 @@
+namespace Platform;
+
+/// <summary>The engine's clocks for one run. <see cref="Time"/> reads the current engine's clock.</summary>
+public sealed class Clock
+{
+    /// <summary>Game time cannot jump by more than this in one frame (a stall or a debugger pause).</summary>
+    public const float MaximumDeltaTime = 1f / 3f;
+
+    public float TimeScale { get; set; } = 1f;
+    public float FixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>At most this much game time is caught up in fixed steps in one frame.</summary>
+    public float MaximumCatchUp { get; set; } = 0.1f;
+
+    public int TargetFrameRate { get; set; } = -1;
+
+    public float FrameDeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+    public double GameTime { get; private set; }
+    public double FixedTime { get; private set; }
+    public double RealTime { get; private set; }
+    public int FrameCount { get; private set; }
+    public bool InFixedStep { get; internal set; }
+
+    /// <summary>Frame time as components see it: the fixed step inside fixed updates.</summary>
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDeltaTime;
+
+    internal void BeginFrame(float realDelta)
+    {
+        if (realDelta < 0f) realDelta = 0f;
+        UnscaledDeltaTime = realDelta;
+        RealTime += realDelta;
+        FrameDeltaTime = MathF.Min(realDelta, MaximumDeltaTime) * MathF.Max(TimeScale, 0f);
+        GameTime += FrameDeltaTime;
+    }
+
+    internal void AdvanceFixed() => FixedTime += FixedDeltaTime;
+
+    internal void EndFrame() => FrameCount++;
+}
