@@ -87,8 +87,8 @@ public sealed class RoutineScheduler
     private static bool IsReady(Routine r, Clock clock) => r.Wait switch
     {
         RoutineWait.Frame => true,
-        RoutineWait.GameTime => clock.GameTime >= r.Until - 1e-9,
-        RoutineWait.RealTime => clock.RealTime >= r.Until - 1e-9,
+        RoutineWait.GameTime => clock.GameTime >= r.Until - 1e-5,
+        RoutineWait.RealTime => clock.RealTime >= r.Until - 1e-5,
         RoutineWait.Condition => r.Condition!() != r.ConditionWhile,
         RoutineWait.Routine => !r.Awaited!.IsRunning,
         _ => false,
@@ -117,7 +117,7 @@ public sealed class RoutineScheduler
             }
             if (!r.IsRunning) return;
 
-            r.YieldFrame = clock.FrameCount;
+            r.YieldFrame = clock.InFrame ? clock.FrameCount : clock.FrameCount - 1;
             r.Condition = null;
             r.Awaited = null;
             switch (r.Body.Current)

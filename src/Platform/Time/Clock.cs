@@ -22,6 +22,9 @@ public sealed class Clock
     public int FrameCount { get; private set; }
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>True while a frame runs; work done between frames counts towards the next one.</summary>
+    public bool InFrame { get; internal set; }
+
     /// <summary>Frame time as components see it: the fixed step inside fixed updates.</summary>
     public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDeltaTime;
 
@@ -32,9 +35,14 @@ public sealed class Clock
         RealTime += realDelta;
         FrameDeltaTime = MathF.Min(realDelta, MaximumDeltaTime) * MathF.Max(TimeScale, 0f);
         GameTime += FrameDeltaTime;
+        InFrame = true;
     }
 
     internal void AdvanceFixed() => FixedTime += FixedDeltaTime;
 
-    internal void EndFrame() => FrameCount++;
+    internal void EndFrame()
+    {
+        FrameCount++;
+        InFrame = false;
+    }
 }

@@ -1,0 +1,138 @@
+using System.CommandLine;
+using System.Globalization;
+using Platform.Storage;
+
+namespace App;
+
+/// <summary>The `parking` command line: the game itself and its tool sub-commands.</summary>
+public static class GameCommandLine
+{
+    public const int UsageError = 2;
+
+    public static RootCommand Build(Func<GameOptions, int> runGame, TextWriter stdout, TextWriter stderr)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window or audio device, at a fixed frame time, as fast as possible." };
+        var dt = new Option<float>("--dt") { Description = "Frame time of headless runs in seconds.", DefaultValueFactory = _ => 1f / 60f };
+        dt.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<float>();
+            if (!(v > 0f && v <= 1f)) r.AddError("--dt must be greater than 0 and at most 1 second.");
+        });
+        var frames = new Option<int?>("--frames") { Description = "Quit after this many frames, saving the store." };
+        frames.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be at least 1.");
+        });
+        var seconds = new Option<double?>("--seconds") { Description = "Quit after this much game time, saving the store." };
+        seconds.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<double?>() is <= 0) r.AddError("--seconds must be greater than 0.");
+        });
+        var dataDir = DataDirOption();
+        var logLevel = new Option<string>("--log-level") { Description = "Lowest level of log lines to write.", DefaultValueFactory = _ => "info" };
+        logLevel.AcceptOnlyFromAmong("info", "warning", "error");
+        var scene = new Option<int>("--scene") { Description = "Build index of the first scene: 0 splash, 1 menu, 2 gameplay." };
+        scene.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int>() is < 0 or > 2) r.AddError("--scene must be 0, 1 or 2.");
+        });
+        var mode = new Option<int?>("--mode") { Description = "Development: play mode stored under ModeKey (1 tutorial, 2 ten levels, 3 numbered levels)." };
+        mode.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1 or > 3) r.AddError("--mode must be 1, 2 or 3.");
+        });
+        var level = new Option<int?>("--level") { Description = "Development: level number to play (mode 2: 1..10)." };
+        level.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--level must be at least 1.");
+        });
+        var car = new Option<int?>("--car") { Description = "Development: index of the car to drive." };
+        car.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 0) r.AddError("--car must be 0 or more.");
+        });
+        var stats = new Option<string?>("--stats") { Description = "Write frame timing and allocation figures as JSON to this file on exit." };
+        var window = new Option<string?>("--window") { Description = "Window size as WIDTHxHEIGHT (default 1280x720)." };
+        window.Validators.Add(r =>
+        {
+            var text = r.GetValueOrDefault<string?>();
+            if (text != null && ParseSize(text) == null) r.AddError("--window must look like 1280x720.");
+        });
+
+        var root = new RootCommand("Parking: drive into the marked slot without a scratch.")
+        {
+            headless, dt, frames, seconds, dataDir, logLevel, scene, mode, level, car, stats, window,
+        };
+        root.SetAction(result =>
+        {
+            var size = ParseSize(result.GetValue(window) ?? "1280x720")!.Value;
+            var options = new GameOptions
+            {
+                Headless = result.GetValue(headless),
+                Dt = result.GetValue(dt),
+                Frames = result.GetValue(frames),
+                Seconds = result.GetValue(seconds),
+                DataDir = result.GetValue(dataDir) ?? DataPaths.DefaultDataDirectory(),
+                LogLevel = result.GetValue(logLevel) switch { "warning" => Platform.LogLevel.Warning, "error" => Platform.LogLevel.Error, _ => Platform.LogLevel.Info },
+                Scene = result.GetValue(scene),
+                Mode = result.GetValue(mode),
+                Level = result.GetValue(level),
+                Car = result.GetValue(car),
+                StatsPath = result.GetValue(stats),
+                WindowWidth = size.Width,
+                WindowHeight = size.Height,
+            };
+            return runGame(options);
+        });
+        root.Subcommands.Add(PrefsCommand(stdout, stderr));
+        return root;
+    }
+
+    private static Option<string?> DataDirOption() => new("--data-dir") { Description = "Folder of the player's store, logs and local service data." };
+
+    private static Command PrefsCommand(TextWriter stdout, TextWriter stderr)
+    {
+        var prefs = new Command("prefs", "Inspect and edit the player's stored preferences and progress.");
+        var keyArg = () => new Argument<string>("KEY");
+
+        var list = new Command("list", "Print every key as `key = value`, sorted.");
+        var get = new Command("get", "Print one key's value.");
+        var set = new Command("set", "Store a value (an integer unless --text is given).");
+        var delete = new Command("delete", "Remove a key.");
+        var getKey = keyArg();
+        var setKey = keyArg();
+        var deleteKey = keyArg();
+        var setValue = new Argument<string>("VALUE");
+        var text = new Option<bool>("--text") { Description = "Store VALUE as text." };
+        get.Arguments.Add(getKey);
+        set.Arguments.Add(setKey);
+        set.Arguments.Add(setValue);
+        set.Options.Add(text);
+        delete.Arguments.Add(deleteKey);
+
+        foreach (var (command, verb) in new[] { (list, "list"), (get, "get"), (set, "set"), (delete, "delete") })
+        {
+            var dataDir = DataDirOption();
+            command.Options.Add(dataDir);
+            command.SetAction(result =>
+            {
+                var key = verb switch { "get" => result.GetValue(getKey), "set" => result.GetValue(setKey), "delete" => result.GetValue(deleteKey), _ => null };
+                var value = verb == "set" ? result.GetValue(setValue) : null;
+                var asText = verb == "set" && result.GetValue(text);
+                return PrefsTool.Run(verb, key, value, asText, result.GetValue(dataDir) ?? DataPaths.DefaultDataDirectory(), stdout, stderr);
+            });
+            prefs.Subcommands.Add(command);
+        }
+        return prefs;
+    }
+
+    internal static (int Width, int Height)? ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2) return null;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)) return null;
+        if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)) return null;
+        if (w < 320 || h < 200 || w > 7680 || h > 4320) return null;
+        return (w, h);
+    }
+}

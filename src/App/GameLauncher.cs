@@ -1,0 +1,74 @@
+using Platform;
+using Platform.Hosting;
+using Platform.Storage;
+
+namespace App;
+
+/// <summary>Sets up logging, the player's store and the engine, then runs the frame loop.</summary>
+public static class GameLauncher
+{
+    public const int StoreInUse = 3;
+
+    public static int Run(GameOptions options)
+    {
+        Directory.CreateDirectory(options.DataDir);
+        Log.ClearSinks();
+        Log.MinimumLevel = options.LogLevel;
+        Log.AddSink(new ConsoleLogSink());
+        Log.AddSink(new FileLogSink(Path.Combine(options.DataDir, "logs", "parking.log")));
+        Application.DataDirectory = options.DataDir;
+        Application.IsHeadless = options.Headless;
+
+        SqliteKeyValueStore store;
+        try
+        {
+            store = PlayerStore.Open(options.DataDir);
+        }
+        catch (StoreUnavailableException e)
+        {
+            Log.Error(e.Message);
+            Console.Error.WriteLine("parking: " + e.Message);
+            Log.ClearSinks();
+            return StoreInUse;
+        }
+
+        try
+        {
+            Prefs.Store = store;
+            return RunEngine(options, store);
+        }
+        finally
+        {
+            store.Dispose();
+            Prefs.Store = new MemoryKeyValueStore();
+            Log.Info("Store saved; bye");
+            Log.ClearSinks();
+        }
+    }
+
+    private static int RunEngine(GameOptions options, SqliteKeyValueStore store)
+    {
+        var engine = new Engine();
+        GameAudio.Reset();
+        SceneBuilders.Register(engine);
+        DevelopmentChoices.Apply(options.Mode, options.Level, options.Car);
+
+        using var window = options.Headless ? null : new Platform.Desktop.RaylibWindow(options.WindowWidth, options.WindowHeight, Application.ProductName);
+        if (window != null) engine.AddSystem(window);
+
+        var hostOptions = new HostOptions
+        {
+            HeadlessDeltaTime = options.Dt,
+            MaxFrames = options.Frames,
+            MaxGameSeconds = options.Seconds,
+            StatsPath = options.StatsPath,
+        };
+        Log.Info("Starting {0} {1} ({2}) with data in {3}", Application.ProductName, Application.Version, options.Headless ? "headless" : "window", options.DataDir);
+        engine.Scenes.LoadNow(options.Scene);
+        var loop = new FrameLoop(engine, hostOptions, window, store.SaveIfDirty);
+        loop.Run();
+        engine.Shutdown();
+        Log.Info("Ran {0} frames, {1:0.00} s of game time", loop.Stats.Frames, engine.Clock.GameTime);
+        return 0;
+    }
+}

@@ -1,0 +1,19 @@
+namespace App;
+
+/// <summary>What a game run was asked to do on the command line.</summary>
+public sealed class GameOptions
+{
+    public bool Headless { get; set; }
+    public float Dt { get; set; } = 1f / 60f;
+    public int? Frames { get; set; }
+    public double? Seconds { get; set; }
+    public string DataDir { get; set; } = "";
+    public Platform.LogLevel LogLevel { get; set; } = Platform.LogLevel.Info;
+    public int Scene { get; set; }
+    public int? Mode { get; set; }
+    public int? Level { get; set; }
+    public int? Car { get; set; }
+    public string? StatsPath { get; set; }
+    public int WindowWidth { get; set; } = 1280;
+    public int WindowHeight { get; set; } = 720;
+}

@@ -1,0 +1,62 @@
+using Platform.Rendering;
+using Platform.UI;
+
+/// <summary>Builds the game's three scenes: 0 splash, 1 menu, 2 gameplay.</summary>
+public static class SceneBuilders
+{
+    public const int Splash = 0;
+    public const int Menu = 1;
+    public const int Gameplay = 2;
+
+    public static void Register(Engine engine)
+    {
+        engine.Scenes.Register(Splash, "Splash", BuildSplash);
+        engine.Scenes.Register(Menu, "Menu", BuildMenu);
+        engine.Scenes.Register(Gameplay, "Gameplay", BuildGameplay);
+    }
+
+    private static void BuildSplash(Scene scene)
+    {
+        AddDefaultPrefs();
+        AddCamera(new Color(0.08f, 0.1f, 0.16f));
+        AddLabel("Title", Application.ProductName, 120, 960, 440);
+        var progress = AddLabel("Progress", ProgressText.Percent(0), 48, 960, 700);
+        new GameObject("SplashScreen").AddComponent<SplashScreen>().progressLabel = progress;
+    }
+
+    private static void BuildMenu(Scene scene)
+    {
+        AddDefaultPrefs();
+        AddCamera(new Color(0.12f, 0.22f, 0.34f));
+        AddLabel("Title", "Main Menu", 96, 960, 480);
+    }
+
+    private static void BuildGameplay(Scene scene)
+    {
+        AddDefaultPrefs();
+        AddCamera(new Color(0.45f, 0.65f, 0.85f));
+        var controls = new GameObject("CarInputController");
+        controls.AddComponent<MobileButtons>();
+        controls.AddComponent<CarInptController>();
+        AddLabel("LevelLabel", "Level " + LevelsManager.levelNumber, 64, 960, 80);
+    }
+
+    /// <summary>First in every scene, so the first-run settings exist before anything reads them.</summary>
+    private static void AddDefaultPrefs() =>
+        new GameObject("LoadDefaultPrefs").AddComponent<LoadDefaultPrefs>().audioMixer = GameAudio.Mixer;
+
+    private static void AddCamera(Color background)
+    {
+        var go = new GameObject("Main Camera") { Tag = "MainCamera" };
+        go.AddComponent<Camera>().BackgroundColor = background;
+    }
+
+    private static Label AddLabel(string name, string text, float size, float x, float y)
+    {
+        var label = new GameObject(name).AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        label.CanvasPosition = new Vector2(x, y);
+        return label;
+    }
+}

@@ -1,0 +1,4 @@
+/// <summary>The car's drive model.</summary>
+public class Car : Behaviour
+{
+}

@@ -1,0 +1,51 @@
+using System.Diagnostics;
+
+namespace Platform.Hosting;
+
+/// <summary>
+/// Drives an engine frame by frame until the window closes, the game quits or a frame/time limit
+/// is reached. Headless (no window) runs advance by a fixed frame time as fast as possible.
+/// </summary>
+public sealed class FrameLoop
+{
+    private readonly Engine _engine;
+    private readonly HostOptions _options;
+    private readonly IHostWindow? _window;
+    private readonly Action? _periodicSave;
+
+    public FrameLoop(Engine engine, HostOptions options, IHostWindow? window, Action? periodicSave)
+    {
+        _engine = engine;
+        _options = options;
+        _window = window;
+        _periodicSave = periodicSave;
+    }
+
+    public RunStats Stats { get; } = new();
+
+    /// <summary>Called after each frame; hosts use it for screenshots and dumps at given times.</summary>
+    public Action<Engine>? AfterFrame { get; set; }
+
+    public void Run()
+    {
+        var saveTimer = Stopwatch.StartNew();
+        var frameTimer = new Stopwatch();
+        while (!_engine.QuitRequested && !(_window?.CloseRequested ?? false))
+        {
+            var dt = _window?.WaitForNextFrame() ?? _options.HeadlessDeltaTime;
+            frameTimer.Restart();
+            _engine.Frame(dt);
+            Stats.RecordFrame(_engine, frameTimer.ElapsedTicks);
+            AfterFrame?.Invoke(_engine);
+
+            if (saveTimer.Elapsed.TotalSeconds >= _options.SaveIntervalSeconds)
+            {
+                _periodicSave?.Invoke();
+                saveTimer.Restart();
+            }
+            if (_options.MaxFrames is { } frames && Stats.Frames >= frames) break;
+            if (_options.MaxGameSeconds is { } seconds && _engine.Clock.GameTime >= seconds - 1e-9) break;
+        }
+        if (_options.StatsPath != null) Stats.Write(_options.StatsPath, _engine.Clock.GameTime);
+    }
+}

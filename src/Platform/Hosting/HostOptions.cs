@@ -1,0 +1,14 @@
+namespace Platform.Hosting;
+
+public sealed class HostOptions
+{
+    /// <summary>Frame time of headless runs: both clocks advance by exactly this each frame.</summary>
+    public float HeadlessDeltaTime { get; set; } = 1f / 60f;
+
+    public int? MaxFrames { get; set; }
+    public double? MaxGameSeconds { get; set; }
+    public string? StatsPath { get; set; }
+
+    /// <summary>Unflushed store writes are saved this often (real seconds).</summary>
+    public double SaveIntervalSeconds { get; set; } = 5;
+}

@@ -1,0 +1,10 @@
+namespace Platform.Hosting;
+
+/// <summary>What the frame loop needs of a window: whether the player closed it, and frame pacing.</summary>
+public interface IHostWindow
+{
+    bool CloseRequested { get; }
+
+    /// <summary>Seconds of real time since the previous frame began (after any frame-rate cap).</summary>
+    float WaitForNextFrame();
+}

@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Platform.Hosting;
+
+/// <summary>Per-frame timings, allocation and GC counts of a run, written as JSON on exit.</summary>
+public sealed class RunStats
+{
+    /// <summary>Frames before this are start-up; steady-state allocation is measured after them.</summary>
+    public const int WarmUpFrames = 120;
+
+    private static readonly string[] _stageNames = { "input", "fixed", "update", "routines", "lateUpdate", "render" };
+
+    private readonly SampleWindow _frameMs = new();
+    private readonly SampleWindow[] _stageMs;
+    private readonly Stopwatch _wall = Stopwatch.StartNew();
+    private readonly int _gen0;
+    private readonly int _gen1;
+    private readonly int _gen2;
+    private long _allocatedAtWarmUp = -1;
+    private long _allocatedAtEnd;
+    private int _frames;
+    private long _peakWorkingSet;
+
+    public RunStats()
+    {
+        _stageMs = new SampleWindow[_stageNames.Length];
+        for (var i = 0; i < _stageMs.Length; i++) _stageMs[i] = new SampleWindow();
+        _gen0 = GC.CollectionCount(0);
+        _gen1 = GC.CollectionCount(1);
+        _gen2 = GC.CollectionCount(2);
+    }
+
+    public int Frames => _frames;
+
+    public void RecordFrame(Engine engine, long frameTicks)
+    {
+        _frames++;
+        _frameMs.Add(ToMs(frameTicks));
+        var stages = engine.LastFrameStageTicks;
+        for (var i = 0; i < _stageMs.Length; i++) _stageMs[i].Add(ToMs(stages[i]));
+        if (_frames == WarmUpFrames) _allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+        _allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
+        if ((_frames & 63) == 0) SampleWorkingSet();
+    }
+
+    /// <summary>Bytes allocated per frame on the frame thread after the warm-up frames.</summary>
+    public double AllocatedBytesPerFrame =>
+        _allocatedAtWarmUp < 0 || _frames <= WarmUpFrames ? 0 : (double)(_allocatedAtEnd - _allocatedAtWarmUp) / (_frames - WarmUpFrames);
+
+    public void Write(string path, double gameSeconds)
+    {
+        SampleWorkingSet();
+        var stages = new Dictionary<string, object>();
+        for (var i = 0; i < _stageNames.Length; i++)
+            stages[_stageNames[i]] = new { median = Round(_stageMs[i].Median), p99 = Round(_stageMs[i].P99) };
+        var doc = new Dictionary<string, object>
+        {
+            ["frames"] = _frames,
+            ["gameSeconds"] = Math.Round(gameSeconds, 4),
+            ["wallSeconds"] = Math.Round(_wall.Elapsed.TotalSeconds, 4),
+            ["frameMs"] = new { median = Round(_frameMs.Median), p99 = Round(_frameMs.P99) },
+            ["stageMs"] = stages,
+            ["allocatedBytesPerFrame"] = Math.Round(AllocatedBytesPerFrame, 2),
+            ["gc"] = new { gen0 = GC.CollectionCount(0) - _gen0, gen1 = GC.CollectionCount(1) - _gen1, gen2 = GC.CollectionCount(2) - _gen2 },
+            ["peakWorkingSetMB"] = Math.Round(_peakWorkingSet / (1024.0 * 1024.0), 1),
+        };
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir != null) Directory.CreateDirectory(dir);
+        File.WriteAllText(path, JsonSerializer.Serialize(doc, new JsonSerializerOptions { WriteIndented = true }));
+    }
+
+    private void SampleWorkingSet()
+    {
+        var ws = Environment.WorkingSet;
+        if (ws > _peakWorkingSet) _peakWorkingSet = ws;
+    }
+
+    private static float ToMs(long ticks) => (float)(ticks * 1000.0 / Stopwatch.Frequency);
+    private static double Round(float ms) => Math.Round(ms, 4);
+}
