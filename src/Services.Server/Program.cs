@@ -1,0 +1,4 @@
+using Services.Server.Hosting;
+
+var app = ServerHost.Build(args, Environment.GetEnvironmentVariable);
+await app.RunAsync();
