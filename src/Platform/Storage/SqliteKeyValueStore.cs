@@ -98,8 +98,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         try
         {
             connection.Open();
+            var isNew = StoreSchema.Check(connection);
             StoreSchema.Configure(connection);
-            StoreSchema.EnsureCreated(connection);
+            if (isNew) StoreSchema.Create(connection);
             var store = new SqliteKeyValueStore(path, connection);
             StoreSchema.Load(connection, store._values);
             return store;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Platform.Storage;
@@ -31,25 +32,33 @@ internal static class StoreSchema
         Execute(connection, "PRAGMA synchronous=FULL");
     }
 
-    /// <summary>Creates the table in an empty file, or checks that an existing file is ours and intact.</summary>
-    public static void EnsureCreated(SqliteConnection connection)
+    /// <summary>
+    /// Checks, before anything is written, that the file is empty or one of our stores and
+    /// intact; returns true for an empty file. Nothing changes a file we are going to reject.
+    /// </summary>
+    public static bool Check(SqliteConnection connection)
     {
-        var version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), System.Globalization.CultureInfo.InvariantCulture);
+        var version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
         if (version == 0)
         {
-            var tables = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_master"), System.Globalization.CultureInfo.InvariantCulture);
+            var tables = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_master"), CultureInfo.InvariantCulture);
             if (tables != 0) throw new StoreFormatException("the file holds other tables and no store version");
-            using var tx = connection.BeginTransaction();
-            Execute(connection, CreateSql, tx);
-            Execute(connection, "PRAGMA user_version = 1", tx);
-            tx.Commit();
-            return;
+            return true;
         }
         if (version != Version) throw new StoreFormatException($"unknown store version {version}");
 
         var check = Scalar(connection, "PRAGMA quick_check") as string;
         if (!string.Equals(check, "ok", StringComparison.Ordinal))
             throw new SqliteException($"integrity check failed: {check}", 11);
+        return false;
+    }
+
+    public static void Create(SqliteConnection connection)
+    {
+        using var tx = connection.BeginTransaction();
+        Execute(connection, CreateSql, tx);
+        Execute(connection, "PRAGMA user_version = " + Version.ToString(CultureInfo.InvariantCulture), tx);
+        tx.Commit();
     }
 
     /// <summary>Reads every row into <paramref name="values"/>; rows we cannot use are logged and skipped, not removed.</summary>
