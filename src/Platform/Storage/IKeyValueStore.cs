@@ -2,7 +2,7 @@ namespace Platform.Storage;
 
 /// <summary>
 /// The persistent key-value store: integers and text. Writes land in memory at once;
-/// <see cref="Flush"/> makes them durable.
+/// <see cref="Flush"/> makes them durable. Used from the main thread only.
 /// </summary>
 public interface IKeyValueStore
 {
@@ -15,6 +15,9 @@ public interface IKeyValueStore
 
     /// <summary>Commits every write so far durably.</summary>
     void Flush();
+
+    /// <summary>Flushes only when there are unsaved writes: the host's periodic save and the save on quit.</summary>
+    void SaveIfDirty();
 
     /// <summary>All keys with their values (int or string), sorted by key.</summary>
     IReadOnlyList<KeyValuePair<string, object>> Entries();

@@ -5,6 +5,8 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
 {
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
 
+    private bool _dirty;
+
     public int FlushCount { get; private set; }
 
     public int GetInt(string key, int defaultValue = 0)
@@ -24,10 +26,32 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
-    public void SetInt(string key, int value) => _values[key] = value;
-    public void SetString(string key, string value) => _values[key] = value;
-    public void DeleteKey(string key) => _values.Remove(key);
-    public void Flush() => FlushCount++;
+
+    public void SetInt(string key, int value)
+    {
+        _values[key] = value;
+        _dirty = true;
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        _values[key] = value;
+        _dirty = true;
+    }
+
+    public void DeleteKey(string key) => _dirty |= _values.Remove(key);
+
+    public void Flush()
+    {
+        FlushCount++;
+        _dirty = false;
+    }
+
+    public void SaveIfDirty()
+    {
+        if (_dirty) Flush();
+    }
 
     public IReadOnlyList<KeyValuePair<string, object>> Entries()
     {

@@ -1,0 +1,53 @@
+namespace Platform.Storage;
+
+/// <summary>
+/// The player's store in a data directory: "player.db" guarded by the directory lock.
+/// Dispose saves unflushed writes, closes the file and releases the lock.
+/// </summary>
+public sealed class PlayerStore : IDisposable
+{
+    public const string FileName = "player.db";
+
+    private readonly DataDirectoryLock _lock;
+
+    private PlayerStore(string dataDirectory, DataDirectoryLock directoryLock, SqliteKeyValueStore store)
+    {
+        DataDirectory = dataDirectory;
+        _lock = directoryLock;
+        Store = store;
+    }
+
+    public string DataDirectory { get; }
+    public SqliteKeyValueStore Store { get; }
+    public string FilePath => Store.FilePath;
+
+    /// <exception cref="DataDirectoryInUseException">Another copy of the game uses the directory.</exception>
+    /// <exception cref="StoreUnavailableException">The store file cannot be opened or created.</exception>
+    public static PlayerStore Open(string dataDirectory)
+    {
+        dataDirectory = Path.GetFullPath(dataDirectory);
+        var directoryLock = DataDirectoryLock.Acquire(dataDirectory);
+        try
+        {
+            var store = SqliteKeyValueStore.Open(Path.Combine(dataDirectory, FileName));
+            return new PlayerStore(dataDirectory, directoryLock, store);
+        }
+        catch
+        {
+            directoryLock.Dispose();
+            throw;
+        }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Store.Dispose();
+        }
+        finally
+        {
+            _lock.Dispose();
+        }
+    }
+}
