@@ -19,12 +19,12 @@ public static class GameLauncher
         Application.DataDirectory = options.DataDir;
         Application.IsHeadless = options.Headless;
 
-        SqliteKeyValueStore store;
+        PlayerStore store;
         try
         {
             store = PlayerStore.Open(options.DataDir);
         }
-        catch (StoreUnavailableException e)
+        catch (Exception e) when (e is DataDirectoryInUseException or StoreUnavailableException)
         {
             Log.Error(e.Message);
             Console.Error.WriteLine("parking: " + e.Message);
@@ -34,8 +34,8 @@ public static class GameLauncher
 
         try
         {
-            Prefs.Store = store;
-            return RunEngine(options, store);
+            Prefs.Store = store.Store;
+            return RunEngine(options, store.Store);
         }
         finally
         {
