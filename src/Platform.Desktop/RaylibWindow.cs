@@ -1,9 +1,6 @@
 using System.Diagnostics;
 using Platform.Hosting;
-using Platform.Rendering;
-using Platform.UI;
 using Raylib_cs;
-using PColor = Platform.Color;
 
 namespace Platform.Desktop;
 
@@ -13,9 +10,8 @@ namespace Platform.Desktop;
 /// </summary>
 public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisposable
 {
-    private const float ReferenceWidth = 1920f;
-    private const float ReferenceHeight = 1080f;
-
+    private readonly SceneRenderer _scene = new();
+    private readonly UiRenderer _ui = new();
     private readonly Stopwatch _frameClock = new();
     private int _appliedTargetFps = int.MinValue;
     private bool _open;
@@ -52,19 +48,8 @@ public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisposable
         if (!_open) return;
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
         Raylib.BeginDrawing();
-        var main = Camera.Main;
-        Raylib.ClearBackground(ToRaylib(main?.BackgroundColor ?? PColor.Black));
-        var scale = MathF.Min(Raylib.GetScreenWidth() / ReferenceWidth, Raylib.GetScreenHeight() / ReferenceHeight);
-        var offsetX = (Raylib.GetScreenWidth() - ReferenceWidth * scale) / 2f;
-        var offsetY = (Raylib.GetScreenHeight() - ReferenceHeight * scale) / 2f;
-        foreach (var label in Label.AllEnabled)
-        {
-            var size = (int)MathF.Max(8f, label.FontSize * scale);
-            var width = Raylib.MeasureText(label.Text, size);
-            var x = offsetX + label.CanvasPosition.X * scale - width / 2f;
-            var y = offsetY + label.CanvasPosition.Y * scale - size / 2f;
-            Raylib.DrawText(label.Text, (int)x, (int)y, size, ToRaylib(label.Color));
-        }
+        _scene.Draw();
+        _ui.Draw();
         Raylib.EndDrawing();
     }
 
@@ -74,6 +59,8 @@ public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisposable
     {
         if (!_open) return;
         _open = false;
+        _scene.Dispose();
+        _ui.Dispose();
         Raylib.CloseWindow();
     }
 
@@ -84,7 +71,4 @@ public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisposable
         _appliedTargetFps = target;
         Raylib.SetTargetFPS(target > 0 ? target : 0);
     }
-
-    private static Raylib_cs.Color ToRaylib(PColor c) =>
-        new((byte)(Mathf.Clamp01(c.R) * 255), (byte)(Mathf.Clamp01(c.G) * 255), (byte)(Mathf.Clamp01(c.B) * 255), (byte)(Mathf.Clamp01(c.A) * 255));
 }
