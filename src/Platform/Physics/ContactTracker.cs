@@ -7,6 +7,8 @@ namespace Platform.Physics;
 /// Contact begin/end between solid colliders. Jitter raises BeginCollide also for predicted
 /// (not yet touching) contacts and before the impulse is known, so new arbiters wait here until a
 /// step gives them a normal impulse; only then is the begin raised, with that step's total impulse.
+/// Resting contacts flicker (speculative contacts break and re-form while settling), so an end is
+/// held back for <see cref="EndDelaySteps"/> steps and dropped if the pair touches again.
 /// </summary>
 internal sealed class ContactTracker
 {
@@ -15,6 +17,17 @@ internal sealed class ContactTracker
     private readonly List<Pending> _pending = new();
     private readonly Dictionary<Arbiter, (PhysicsCollider A, PhysicsCollider B)> _touching = new();
     private readonly List<Arbiter> _scratch = new();
+    private readonly List<Ending> _ending = new();
+
+    /// <summary>Steps a separated pair must stay apart before its contact end is raised.</summary>
+    public const int EndDelaySteps = 5;
+
+    private struct Ending
+    {
+        public PhysicsCollider A;
+        public PhysicsCollider B;
+        public int StepsLeft;
+    }
 
     private struct Pending
     {
@@ -51,7 +64,7 @@ internal sealed class ContactTracker
             return;
         }
         if (_touching.Remove(arbiter, out var pair))
-            _events.Add(new PhysicsEvent(PhysicsEventKind.ContactEnd, pair.A, pair.B));
+            _ending.Add(new Ending { A = pair.A, B = pair.B, StepsLeft = EndDelaySteps });
     }
 
     /// <summary>Contact impulses hold only the last substep: add them up after each one.</summary>
@@ -78,8 +91,31 @@ internal sealed class ContactTracker
             _pending.RemoveAt(i);
             if (!Resolve(p.Arbiter, out var a, out var b, out var point, out var normal)) continue;
             _touching[p.Arbiter] = (a, b);
-            _events.Add(new PhysicsEvent(PhysicsEventKind.ContactBegin, a, b, p.Impulse, point, normal));
+            if (!CancelEnding(a, b)) _events.Add(new PhysicsEvent(PhysicsEventKind.ContactBegin, a, b, p.Impulse, point, normal));
         }
+        for (int i = _ending.Count - 1; i >= 0; i--)
+        {
+            var e = _ending[i];
+            if (--e.StepsLeft > 0)
+            {
+                _ending[i] = e;
+                continue;
+            }
+            _ending.RemoveAt(i);
+            _events.Add(new PhysicsEvent(PhysicsEventKind.ContactEnd, e.A, e.B));
+        }
+    }
+
+    private bool CancelEnding(PhysicsCollider a, PhysicsCollider b)
+    {
+        for (int i = 0; i < _ending.Count; i++)
+        {
+            var e = _ending[i];
+            if (!(e.A == a && e.B == b || e.A == b && e.B == a)) continue;
+            _ending.RemoveAt(i);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>A collider is going away: end its contacts now (Jitter does not on removal).</summary>
@@ -88,6 +124,13 @@ internal sealed class ContactTracker
         for (int i = _pending.Count - 1; i >= 0; i--)
         {
             if (Involves(_pending[i].Arbiter, collider)) _pending.RemoveAt(i);
+        }
+        for (int i = _ending.Count - 1; i >= 0; i--)
+        {
+            var e = _ending[i];
+            if (e.A != collider && e.B != collider) continue;
+            _ending.RemoveAt(i);
+            _events.Add(new PhysicsEvent(PhysicsEventKind.ContactEnd, e.A, e.B));
         }
         if (_touching.Count == 0) return;
         _scratch.Clear();
