@@ -104,6 +104,13 @@ internal sealed class WheelSolver
         float g = _world.Gravity.Length();
 
         ComputeSteering(wheels);
+        // A driven car releases every anchor, or the undriven wheels would hold it back.
+        bool driven = false;
+        for (int i = 0; i < n; i++)
+        {
+            float t = MathF.Abs(wheels[i].MotorTorque);
+            if (t > DrivenTorque && t > wheels[i].BrakeTorque) driven = true;
+        }
 
         // 1-2. Ray casts and suspension forces, all from the state before any impulse.
         for (int i = 0; i < n; i++)
@@ -214,7 +221,6 @@ internal sealed class WheelSolver
             fr.Ry = side.Peak * load * reduce;
 
             omega += wh.MotorTorque * h / inertia;
-            bool driven = MathF.Abs(wh.MotorTorque) > DrivenTorque && MathF.Abs(wh.MotorTorque) > wh.BrakeTorque;
             UpdateAnchor(wh, ref fr, rel, omega * r, driven, h);
 
             float tyreCapacity = fwd.Peak * load * r;
