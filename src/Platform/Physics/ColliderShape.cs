@@ -1,0 +1,9 @@
+namespace Platform.Physics;
+
+public enum ColliderShape
+{
+    Box,
+    Sphere,
+    Capsule,
+    ConvexHull,
+}

@@ -1,0 +1,284 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Platform.Physics;
+
+/// <summary>
+/// The physics world: bodies, colliders, wheels, ray casts and events. Stepped by the engine at a
+/// fixed rate (the accumulator lives there); single-threaded and deterministic. Events collected
+/// during steps are delivered by <see cref="DrainEvents"/>, outside the step, so handlers may add
+/// and remove bodies freely.
+/// </summary>
+public sealed class PhysicsWorld : IDisposable
+{
+    /// <summary>Solver substeps per step; wheels run in every substep (0.02 s step → 10 ms).</summary>
+    public const int DefaultSubsteps = 2;
+
+    private readonly World _world;
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<PhysicsBody> _wheeled = new();
+    private readonly List<PhysicsBody> _pendingRemovals = new();
+    private readonly Dictionary<RigidBodyShape, PhysicsCollider> _byShape = new();
+    private readonly Dictionary<ulong, PhysicsCollider> _byShapeId = new();
+    private readonly List<PhysicsEvent> _events = new(256);
+    private readonly TriggerTracker _triggers;
+    private readonly ContactTracker _contacts;
+    private readonly WheelSolver _wheelSolver;
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly DynamicTree.RayCastFilterPost _rayPostOutside;
+    private RigidBody? _rayIgnore;
+    private float _rayMinDynamicMass;
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private bool _stepping;
+
+    public PhysicsWorld()
+    {
+        _world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            SubstepCount = DefaultSubsteps,
+        };
+        _world.Gravity = _gravity.ToJ();
+        _triggers = new TriggerTracker(_world.NarrowPhaseFilter, _events);
+        _world.NarrowPhaseFilter = _triggers;
+        _contacts = new ContactTracker(this, _events);
+        _wheelSolver = new WheelSolver(this);
+        _rayPre = RayPre;
+        _rayPostOutside = RayPostOutside;
+        _world.PreSubStep += OnPreSubStep;
+        _world.PostSubStep += OnPostSubStep;
+    }
+
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set { _gravity = value; _world.Gravity = value.ToJ(); }
+    }
+
+    /// <summary>Solver substeps per <see cref="Step"/> (1–8). More is smoother for wheels, and costs more.</summary>
+    public int Substeps
+    {
+        get => _world.SubstepCount;
+        set => _world.SubstepCount = Math.Clamp(value, 1, 8);
+    }
+
+    /// <summary>Bodies resting for a while fall asleep and cost nothing until touched or changed.</summary>
+    public bool AllowSleeping
+    {
+        get => _world.AllowDeactivation;
+        set => _world.AllowDeactivation = value;
+    }
+
+    public int BodyCount => _bodies.Count;
+    public PhysicsBody GetBody(int index) => _bodies[index];
+
+    /// <summary>Events waiting for <see cref="DrainEvents"/>.</summary>
+    public int PendingEventCount => _events.Count;
+
+    public PhysicsBody CreateBody(Vector3 position, Quaternion rotation) => Create(position, rotation, false);
+
+    public PhysicsBody CreateBody(Vector3 position) => Create(position, Quaternion.Identity, false);
+
+    public PhysicsBody CreateStaticBody(Vector3 position, Quaternion rotation) => Create(position, rotation, true);
+
+    public PhysicsBody CreateStaticBody(Vector3 position) => Create(position, Quaternion.Identity, true);
+
+    /// <summary>Removes a body; its trigger overlaps and contacts end (events raised). Safe from event handlers.</summary>
+    public void RemoveBody(PhysicsBody body)
+    {
+        if (body.IsRemoved || body.World != this) return;
+        if (_stepping)
+        {
+            if (!_pendingRemovals.Contains(body)) _pendingRemovals.Add(body);
+            return;
+        }
+        foreach (var c in body.Colliders)
+        {
+            if (!c.IsAttached) continue;
+            OnColliderLeaving(c);
+            UnregisterCollider(c);
+        }
+        body.Rb.BeginCollide -= _contacts.OnBegin;
+        body.Rb.EndCollide -= _contacts.OnEnd;
+        if (body.WheelCount > 0) UnregisterWheeledBody(body);
+        body.IsRemoved = true;
+        _bodies.Remove(body);
+        _world.Remove(body.Rb);
+    }
+
+    /// <summary>Advances the world by <paramref name="dt"/> seconds (the engine's fixed step).</summary>
+    public void Step(float dt)
+    {
+        if (!(dt > 0f) || !float.IsFinite(dt)) return;
+        _stepping = true;
+        try
+        {
+            // PERF: plain loops over lists; nothing here allocates in the steady state.
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                var b = _bodies[i];
+                if (b.IsStatic) continue;
+                b.BeginKinematicStep(dt);
+                if (b.IsKinematic) continue;
+                b.ApplyAccumulatedForces(dt);
+                if (b.Rb.IsActive) b.ApplyDrag(dt);
+            }
+            _wheelSolver.BeginStep();
+            _world.Step(dt, false);
+            for (int i = 0; i < _bodies.Count; i++) _bodies[i].EndKinematicStep();
+            _triggers.EndStep();
+            _contacts.EndStep();
+        }
+        finally
+        {
+            _stepping = false;
+        }
+        if (_pendingRemovals.Count > 0)
+        {
+            for (int i = 0; i < _pendingRemovals.Count; i++) RemoveBody(_pendingRemovals[i]);
+            _pendingRemovals.Clear();
+        }
+    }
+
+    /// <summary>Hands every collected event to <paramref name="handler"/> in order, then forgets them.
+    /// Events raised by the handler itself (removing a body inside a trigger) are delivered in the same call.</summary>
+    public void DrainEvents(IPhysicsEventHandler handler)
+    {
+        for (int i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            switch (e.Kind)
+            {
+                case PhysicsEventKind.TriggerEnter: handler.OnTriggerEnter(e.A, e.B); break;
+                case PhysicsEventKind.TriggerExit: handler.OnTriggerExit(e.A, e.B); break;
+                case PhysicsEventKind.ContactBegin:
+                    var info = new ContactInfo(e.A, e.B, e.Impulse, e.Point, e.Normal);
+                    handler.OnContactBegin(in info);
+                    break;
+                default: handler.OnContactEnd(e.A, e.B); break;
+            }
+        }
+        _events.Clear();
+    }
+
+    /// <summary>Drops collected events without delivering them.</summary>
+    public void ClearEvents() => _events.Clear();
+
+    /// <summary>True while <paramref name="other"/> overlaps the trigger <paramref name="trigger"/>.</summary>
+    public bool IsInsideTrigger(PhysicsCollider trigger, PhysicsCollider other) => _triggers.IsInside(trigger, other);
+
+    /// <summary>
+    /// Nearest solid collider along the ray. Triggers, disabled colliders, the <paramref name="ignore"/>
+    /// body and colliders the ray starts inside are skipped. <paramref name="direction"/> need not be unit length.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, PhysicsBody? ignore = null) =>
+        RaycastInternal(origin, direction, maxDistance, ignore, false, out hit);
+
+    internal bool RaycastInternal(Vector3 origin, Vector3 direction, float maxDistance, PhysicsBody? ignore,
+        bool acceptInside, out RaycastHit hit, float minDynamicMass = 0f)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (!(len > 1e-12f) || !(maxDistance > 0f) || !float.IsFinite(maxDistance) && !float.IsPositiveInfinity(maxDistance)) return false;
+        var dir = (direction / len).ToJ();
+        _rayIgnore = ignore?.Rb;
+        _rayMinDynamicMass = minDynamicMass;
+        bool found;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        if (float.IsPositiveInfinity(maxDistance))
+            found = _world.DynamicTree.RayCast(origin.ToJ(), dir, _rayPre, acceptInside ? null : _rayPostOutside, out proxy, out normal, out lambda);
+        else
+            found = _world.DynamicTree.RayCast(origin.ToJ(), dir, maxDistance, _rayPre, acceptInside ? null : _rayPostOutside,
+                out proxy, out normal, out lambda);
+        _rayIgnore = null;
+        if (!found || proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape, out var collider)) return false;
+        hit.Distance = lambda;
+        hit.Point = origin + dir.ToN() * lambda;
+        hit.Normal = normal.ToN();
+        hit.Collider = collider;
+        return true;
+    }
+
+    public void Dispose()
+    {
+        _world.PreSubStep -= OnPreSubStep;
+        _world.PostSubStep -= OnPostSubStep;
+        _world.Dispose();
+    }
+
+    internal PhysicsCollider? FindCollider(RigidBodyShape shape) => _byShape.TryGetValue(shape, out var c) ? c : null;
+
+    internal PhysicsCollider? FindColliderById(ulong shapeId) => _byShapeId.TryGetValue(shapeId, out var c) ? c : null;
+
+    internal void RegisterCollider(PhysicsCollider collider)
+    {
+        var shape = collider.JShape!;
+        _byShape[shape] = collider;
+        _byShapeId[shape.ShapeId] = collider;
+        _triggers.Register(collider);
+    }
+
+    internal void UnregisterCollider(PhysicsCollider collider)
+    {
+        var shape = collider.JShape;
+        if (shape == null) return;
+        _byShape.Remove(shape);
+        _byShapeId.Remove(shape.ShapeId);
+        _triggers.Unregister(collider);
+    }
+
+    /// <summary>Ends the trigger overlaps and contacts of a collider that is being disabled or removed.</summary>
+    internal void OnColliderLeaving(PhysicsCollider collider)
+    {
+        _triggers.Leave(collider);
+        _contacts.Leave(collider);
+    }
+
+    internal void OnColliderTriggerChanged(PhysicsCollider collider)
+    {
+        if (!collider.IsAttached) return;
+        _triggers.Unregister(collider);
+        _triggers.Register(collider);
+        // Drop contacts cached from before the change so the pair is re-filtered.
+        collider.Body.Rb.ClearContactCache();
+        collider.Body.WakeUp();
+    }
+
+    internal void RegisterWheeledBody(PhysicsBody body)
+    {
+        if (!_wheeled.Contains(body)) _wheeled.Add(body);
+    }
+
+    internal void UnregisterWheeledBody(PhysicsBody body) => _wheeled.Remove(body);
+
+    internal List<PhysicsBody> WheeledBodies => _wheeled;
+
+    private PhysicsBody Create(Vector3 position, Quaternion rotation, bool isStatic)
+    {
+        var rb = _world.CreateRigidBody();
+        var body = new PhysicsBody(this, rb, isStatic);
+        rb.Orientation = Quaternion.Normalize(rotation).ToJ();
+        rb.Position = position.ToJ();
+        rb.BeginCollide += _contacts.OnBegin;
+        rb.EndCollide += _contacts.OnEnd;
+        _bodies.Add(body);
+        return body;
+    }
+
+    private void OnPreSubStep(TimeStep ts) => _wheelSolver.Substep(ts.SubstepDt);
+
+    private void OnPostSubStep(TimeStep ts) => _contacts.AfterSubstep();
+
+    private bool RayPre(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape s && s.RigidBody != _rayIgnore && !_triggers.IsTriggerShape(s)
+        && (_rayMinDynamicMass <= 0f || s.RigidBody.MotionType != MotionType.Dynamic || s.RigidBody.Mass >= _rayMinDynamicMass);
+
+    // A ray starting inside a shape reports lambda 0 and no normal: skip that shape.
+    private static bool RayPostOutside(DynamicTree.RayCastResult r) => !(r.Lambda <= 0f && r.Normal.X == 0f && r.Normal.Y == 0f && r.Normal.Z == 0f);
+}
