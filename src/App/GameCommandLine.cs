@@ -59,9 +59,19 @@ public static class GameCommandLine
             if (text != null && ParseSize(text) == null) r.AddError("--window must look like 1280x720.");
         });
 
+        var input = new Option<string?>("--input") { Description = "Play this input script (JSON Lines: {\"t\": 1.5, \"key\": \"W\", \"down\": true})." };
+        var record = new Option<string?>("--record") { Description = "Write the live input to this file as an input script." };
+        var uiDump = new Option<string?>("--ui-dump") { Description = "Write the UI elements on screen at --at seconds as JSON to this file." };
+        var at = new Option<double?>("--at") { Description = "Game time in seconds for --ui-dump (and --screenshot)." };
+        at.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<double?>() is < 0) r.AddError("--at must be 0 or more.");
+        });
+
         var root = new RootCommand("Parking: drive into the marked slot without a scratch.")
         {
             headless, dt, frames, seconds, dataDir, logLevel, scene, mode, level, car, stats, window,
+            input, record, uiDump, at,
         };
         root.SetAction(result =>
         {
@@ -81,6 +91,10 @@ public static class GameCommandLine
                 StatsPath = result.GetValue(stats),
                 WindowWidth = size.Width,
                 WindowHeight = size.Height,
+                InputPath = result.GetValue(input),
+                RecordPath = result.GetValue(record),
+                UiDumpPath = result.GetValue(uiDump),
+                At = result.GetValue(at),
             };
             return runGame(options);
         });

@@ -11,6 +11,8 @@ public static class GameLauncher
 
     public static int Run(GameOptions options)
     {
+        if (!DeviceSetup.TryReadScript(options.InputPath, out var script)) return GameCommandLine.UsageError;
+        options.Script = script;
         Directory.CreateDirectory(options.DataDir);
         Log.ClearSinks();
         Log.MinimumLevel = options.LogLevel;
@@ -55,6 +57,7 @@ public static class GameLauncher
 
         using var window = options.Headless ? null : new Platform.Desktop.RaylibWindow(options.WindowWidth, options.WindowHeight, Application.ProductName);
         if (window != null) engine.AddSystem(window);
+        using var devices = DeviceSetup.Attach(engine, options, window != null);
 
         var hostOptions = new HostOptions
         {
@@ -66,6 +69,7 @@ public static class GameLauncher
         Log.Info("Starting {0} {1} ({2}) with data in {3}", Application.ProductName, Application.Version, options.Headless ? "headless" : "window", options.DataDir);
         engine.Scenes.LoadNow(options.Scene);
         var loop = new FrameLoop(engine, hostOptions, window, store.SaveIfDirty);
+        loop.AfterFrame += devices.AfterFrame;
         loop.Run();
         engine.Shutdown();
         Log.Info("Ran {0} frames, {1:0.00} s of game time", loop.Stats.Frames, engine.Clock.GameTime);
