@@ -1,4 +1,5 @@
 using Platform;
+using Platform.Audio;
 using Platform.Input;
 using Platform.UI;
 
@@ -44,6 +45,9 @@ public sealed class DeviceSetup : IDisposable
         }
         engine.AddSystem(input);
         engine.AddSystem(new EventSystem());
+        var audio = new AudioSystem();
+        audio.AttachOutput(windowed ? Platform.Desktop.RaylibAudioOutput.TryOpen() : null);
+        engine.AddSystem(audio);
         return setup;
     }
 
