@@ -9,7 +9,7 @@ public static class GameLauncher
 {
     public const int StoreInUse = 3;
 
-    public static int Run(GameOptions options)
+    public static int Run(GameOptions options, TextWriter stderr)
     {
         if (!DeviceSetup.TryReadScript(options.InputPath, out var script)) return GameCommandLine.UsageError;
         options.Script = script;
@@ -29,7 +29,7 @@ public static class GameLauncher
         catch (Exception e) when (e is DataDirectoryInUseException or StoreUnavailableException)
         {
             Log.Error(e.Message);
-            Console.Error.WriteLine("parking: " + e.Message);
+            stderr.WriteLine("parking: " + e.Message);
             Log.ClearSinks();
             return StoreInUse;
         }
