@@ -38,6 +38,7 @@ public static class SceneBuilders
         var controls = new GameObject("CarInputController");
         controls.AddComponent<MobileButtons>();
         controls.AddComponent<CarInptController>();
+        ControlCanvasBuilder.Build(controls.GetComponent<MobileButtons>()!);
         AddLabel("LevelLabel", "Level " + LevelsManager.levelNumber, 64, 960, 80);
     }
 
