@@ -58,10 +58,17 @@ public static class GameCommandLine
             var text = r.GetValueOrDefault<string?>();
             if (text != null && ParseSize(text) == null) r.AddError("--window must look like 1280x720.");
         });
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window to this file at the game time given by --at." };
+        var at = new Option<double?>("--at") { Description = "Game time in seconds at which --screenshot is taken (default 0)." };
+        at.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<double?>() is < 0) r.AddError("--at must be 0 or more.");
+        });
 
         var root = new RootCommand("Parking: drive into the marked slot without a scratch.")
         {
             headless, dt, frames, seconds, dataDir, logLevel, scene, mode, level, car, stats, window,
+            screenshot, at,
         };
         root.SetAction(result =>
         {
@@ -81,6 +88,8 @@ public static class GameCommandLine
                 StatsPath = result.GetValue(stats),
                 WindowWidth = size.Width,
                 WindowHeight = size.Height,
+                ScreenshotPath = result.GetValue(screenshot),
+                At = result.GetValue(at) ?? 0,
             };
             return runGame(options);
         });

@@ -16,4 +16,8 @@ public sealed class GameOptions
     public string? StatsPath { get; set; }
     public int WindowWidth { get; set; } = 1280;
     public int WindowHeight { get; set; } = 720;
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Game time in seconds of the screenshot.</summary>
+    public double At { get; set; }
 }
