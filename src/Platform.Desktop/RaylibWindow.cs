@@ -10,7 +10,7 @@ namespace Platform.Desktop;
 /// </summary>
 public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisposable
 {
-    private readonly SceneRenderer _scene = new();
+    private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui = new();
     private readonly Stopwatch _frameClock = new();
     private int _appliedTargetFps = int.MinValue;
@@ -26,6 +26,8 @@ public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisposable
         // Escape is the game's back key, not a quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
         _open = true;
+        // GPU resources need the window's GL context.
+        _scene = new SceneRenderer();
     }
 
     public override int Order => 1000;

@@ -25,7 +25,7 @@ public sealed class Light : Behaviour
     public float ShadowBias { get; set; } = 0.05f;
 
     /// <summary>Darkness of shadowed areas: 1 removes all direct light, 0 shows no shadow.</summary>
-    public float ShadowStrength { get; set; } = 0.85f;
+    public float ShadowStrength { get; set; } = 0.8f;
 
     /// <summary>The world direction the light travels in.</summary>
     public Vector3 Direction => Transform.Forward;

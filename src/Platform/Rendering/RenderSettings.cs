@@ -10,7 +10,7 @@ public enum FogMode
 /// <summary>The look shared by every camera: ambient light, distance fog and the sky's colours.</summary>
 public static class RenderSettings
 {
-    public static readonly Color DefaultAmbient = new(0.42f, 0.46f, 0.54f);
+    public static readonly Color DefaultAmbient = new(0.36f, 0.4f, 0.48f);
     public static readonly Color DefaultSkyTop = new(0.29f, 0.55f, 0.88f);
     public static readonly Color DefaultSkyHorizon = new(0.78f, 0.88f, 0.97f);
     public static readonly Color DefaultSkyGround = new(0.55f, 0.6f, 0.62f);
