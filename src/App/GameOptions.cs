@@ -17,7 +17,11 @@ public sealed class GameOptions
     public int WindowWidth { get; set; } = 1280;
     public int WindowHeight { get; set; } = 720;
     public string? ScreenshotPath { get; set; }
+    public string? InputPath { get; set; }
+    public string? RecordPath { get; set; }
+    public string? UiDumpPath { get; set; }
+    public double? At { get; set; }
 
-    /// <summary>Game time in seconds of the screenshot.</summary>
-    public double At { get; set; }
+    /// <summary>The parsed --input script, read before the run starts.</summary>
+    public List<Platform.Input.InputScriptEvent>? Script { get; set; }
 }

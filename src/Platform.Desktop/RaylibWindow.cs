@@ -37,6 +37,7 @@ public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisposable
     public float WaitForNextFrame()
     {
         ApplyTargetFrameRate();
+        Platform.UI.Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         if (!_frameClock.IsRunning)
         {
             _frameClock.Start();
