@@ -41,11 +41,12 @@ public static class GameCommandLine
         {
             if (r.GetValueOrDefault<double?>() is < 0) r.AddError("--at must be 0 or more.");
         });
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window to this file at the game time given by --at." };
 
         var root = new RootCommand("Parking: drive into the marked slot without a scratch.")
         {
             headless, dt, frames, seconds, dataDir, logLevel, scene, mode, level, car, stats, window,
-            input, record, uiDump, at,
+            input, record, uiDump, at, screenshot,
         };
         root.SetAction(result =>
         {
@@ -68,6 +69,7 @@ public static class GameCommandLine
                 InputPath = result.GetValue(input),
                 RecordPath = result.GetValue(record),
                 UiDumpPath = result.GetValue(uiDump),
+                ScreenshotPath = result.GetValue(screenshot),
                 At = result.GetValue(at),
             };
             return runGame(options);

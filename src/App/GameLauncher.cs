@@ -58,6 +58,11 @@ public static class GameLauncher
         using var window = options.Headless ? null : new Platform.Desktop.RaylibWindow(options.WindowWidth, options.WindowHeight, Application.ProductName);
         if (window != null) engine.AddSystem(window);
         using var devices = DeviceSetup.Attach(engine, options, window != null);
+        if (options.ScreenshotPath != null)
+        {
+            if (window != null) window.ScheduleScreenshot(options.ScreenshotPath, options.At ?? 0);
+            else Log.Warning("--screenshot needs a window; ignored in a headless run");
+        }
 
         var hostOptions = new HostOptions
         {

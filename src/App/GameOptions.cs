@@ -23,4 +23,5 @@ public sealed class GameOptions
 
     /// <summary>The parsed --input script, read before the run starts.</summary>
     public List<Platform.Input.InputScriptEvent>? Script { get; set; }
+    public string? ScreenshotPath { get; set; }
 }

@@ -35,6 +35,7 @@ public static class SceneBuilders
     {
         AddDefaultPrefs();
         AddCamera(new Color(0.45f, 0.65f, 0.85f));
+        RenderShowcase.Build();
         var controls = new GameObject("CarInputController");
         controls.AddComponent<MobileButtons>();
         controls.AddComponent<CarInptController>();
