@@ -54,10 +54,16 @@ public static class GameLauncher
         GameAudio.Reset();
         SceneBuilders.Register(engine);
         DevelopmentChoices.Apply(options.Mode, options.Level, options.Car);
+        LevelRunOptions.Apply(options);
 
         using var window = options.Headless ? null : new Platform.Desktop.RaylibWindow(options.WindowWidth, options.WindowHeight, Application.ProductName);
         if (window != null) engine.AddSystem(window);
         using var devices = DeviceSetup.Attach(engine, options, window != null);
+        if (options.ScreenshotPath != null)
+        {
+            if (window != null) window.ScheduleScreenshot(options.ScreenshotPath, options.At ?? 0);
+            else Log.Warning("--screenshot needs a window; ignored in a headless run");
+        }
 
         var hostOptions = new HostOptions
         {
@@ -72,6 +78,7 @@ public static class GameLauncher
         loop.AfterFrame += devices.AfterFrame;
         loop.Run();
         engine.Shutdown();
+        Telemetry.Close();
         Log.Info("Ran {0} frames, {1:0.00} s of game time", loop.Stats.Frames, engine.Clock.GameTime);
         return 0;
     }

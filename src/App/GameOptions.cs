@@ -14,6 +14,8 @@ public sealed class GameOptions
     public int? Level { get; set; }
     public int? Car { get; set; }
     public string? StatsPath { get; set; }
+    public string? TelemetryPath { get; set; }
+    public string? LevelFile { get; set; }
     public int WindowWidth { get; set; } = 1280;
     public int WindowHeight { get; set; } = 720;
     public string? InputPath { get; set; }
@@ -23,4 +25,5 @@ public sealed class GameOptions
 
     /// <summary>The parsed --input script, read before the run starts.</summary>
     public List<Platform.Input.InputScriptEvent>? Script { get; set; }
+    public string? ScreenshotPath { get; set; }
 }

@@ -1,20 +1,12 @@
-using Platform.Physics;
-
-/// <summary>
-/// What the driving controls read of a car: its speed from the rigid body on the car's object and its
-/// speed cap. The drive model's own speed cap field takes over here once it has one.
-/// </summary>
+/// <summary>What the driving controls read of a car: its body's speed and its speed cap.</summary>
 public static class CarReadings
 {
-    /// <summary>Speed cap assumed for a car (length units per second).</summary>
-    public const float DefaultMaxSpeed = 50f;
-
     public static float Speed(Car? car)
     {
         if (car == null || car.IsDestroyed) return 0f;
-        var body = car.GetComponent<Rigidbody>();
+        var body = car._rigidbody ?? car.GetComponent<Platform.Physics.Rigidbody>();
         return body == null ? 0f : body.Velocity.Length();
     }
 
-    public static float MaxSpeed(Car? car) => DefaultMaxSpeed;
+    public static float MaxSpeed(Car? car) => car == null || car.maxSpeed <= 0f ? 50f : car.maxSpeed;
 }
