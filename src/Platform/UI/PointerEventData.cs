@@ -10,29 +10,29 @@ namespace Platform.UI;
 /// </summary>
 public sealed class PointerEventData
 {
-    public int PointerId { get; internal set; }
-    public Vector2 Position { get; internal set; }
-    public Vector2 Delta { get; internal set; }
-    public Vector2 PressPosition { get; internal set; }
+    public int PointerId { get; set; }
+    public Vector2 Position { get; set; }
+    public Vector2 Delta { get; set; }
+    public Vector2 PressPosition { get; set; }
 
     /// <summary>The event camera of the canvas the press hit (null for a screen overlay).</summary>
-    public Camera? PressEventCamera { get; internal set; }
+    public Camera? PressEventCamera { get; set; }
 
-    public Camera? EnterEventCamera { get; internal set; }
+    public Camera? EnterEventCamera { get; set; }
 
     /// <summary>The graphic's object the press hit.</summary>
-    public GameObject? RawPointerPress { get; internal set; }
+    public GameObject? RawPointerPress { get; set; }
 
     /// <summary>The object that received the press (down or click handler).</summary>
-    public GameObject? PointerPress { get; internal set; }
+    public GameObject? PointerPress { get; set; }
 
     /// <summary>The object that receives drags.</summary>
-    public GameObject? PointerDrag { get; internal set; }
+    public GameObject? PointerDrag { get; set; }
 
-    public GameObject? PointerEnter { get; internal set; }
+    public GameObject? PointerEnter { get; set; }
 
-    public bool Dragging { get; internal set; }
-    public bool IsPressed { get; internal set; }
+    public bool Dragging { get; set; }
+    public bool IsPressed { get; set; }
     public bool EligibleForClick { get; set; }
 }
 
