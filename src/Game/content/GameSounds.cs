@@ -34,14 +34,14 @@ public static class GameSounds
         }
         var rasp = new float[b.Length];
         Synth.AddNoise(rasp, 0f, 1f, 0.25f, 0f, 7);
-        Synth.LowPass(rasp, 900f);
+        Synth.LowPass(rasp, 900f, looped: true);
         for (var i = 0; i < b.Length; i++)
         {
             var t = i / (float)Rate;
             var gate = MathF.Pow(0.5f + 0.5f * MathF.Cos(2f * MathF.PI * fundamental * t), 3f);
             b[i] += rasp[i] * gate;
         }
-        Synth.LowPass(b, 2400f);
+        Synth.LowPass(b, 2400f, looped: true);
         Synth.Normalize(b, 0.6f);
         return new AudioClip("Engine", b);
     }

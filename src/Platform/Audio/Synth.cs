@@ -33,11 +33,13 @@ public static class Synth
         }
     }
 
-    /// <summary>One-pole low-pass at <paramref name="cutoffHz"/>.</summary>
-    public static void LowPass(float[] buffer, float cutoffHz, int sampleRate = AudioClip.DefaultSampleRate)
+    /// <summary>One-pole low-pass at <paramref name="cutoffHz"/>; a looped buffer is filtered as if it repeated, so its seam stays smooth.</summary>
+    public static void LowPass(float[] buffer, float cutoffHz, int sampleRate = AudioClip.DefaultSampleRate, bool looped = false)
     {
         var a = 1f - MathF.Exp(-2f * MathF.PI * cutoffHz / sampleRate);
         var y = 0f;
+        if (looped)
+            for (var i = 0; i < buffer.Length; i++) y += a * (buffer[i] - y);
         for (var i = 0; i < buffer.Length; i++)
         {
             y += a * (buffer[i] - y);
