@@ -31,15 +31,17 @@ public class ControlKeyBindings : Behaviour
         var gasKeys = Input.GetKey(Key.W) || Input.GetKey(Key.Up);
         var gasPad = pad.Connected ? pad.RightTrigger : 0f;
         var brake = Input.GetKey(Key.S) || Input.GetKey(Key.Down) || (pad.Connected && pad.LeftTrigger > PadPress);
-        var left = Input.GetKey(Key.A) || Input.GetKey(Key.Left) || stickX < -PadPress;
-        var right = Input.GetKey(Key.D) || Input.GetKey(Key.Right) || stickX > PadPress;
+        var leftKey = Input.GetKey(Key.A) || Input.GetKey(Key.Left);
+        var rightKey = Input.GetKey(Key.D) || Input.GetKey(Key.Right);
+        var left = leftKey || stickX < -PadPress;
+        var right = rightKey || stickX > PadPress;
 
         if (f.throttleType == 2) PushThrottle(f, gasKeys, gasPad);
         else Hold(f.StaticGasButton, gasKeys || gasPad > PadPress, ref _gas);
         Hold(f.brakeButton, brake, ref _brake);
         Hold(f.leftButton, left, ref _left);
         Hold(f.rightButton, right, ref _right);
-        TurnWheel(f.steeringWheel, left, right, stickX);
+        TurnWheel(f.steeringWheel, leftKey, rightKey, stickX);
 
         if (Input.GetKeyDown(Key.R) || Input.GetButtonDown(GamepadButton.North))
         {
@@ -75,6 +77,7 @@ public class ControlKeyBindings : Behaviour
         _throttleHeld = held;
     }
 
+    /// <summary>Keys turn the wheel to full lock; the stick turns it to its own deflection.</summary>
     private void TurnWheel(UISteeringWheelController? wheel, bool left, bool right, float stickX)
     {
         if (wheel == null || !wheel.GameObject.ActiveInHierarchy) return;
