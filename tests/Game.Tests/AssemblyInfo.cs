@@ -1,2 +1,2 @@
-// The engine's facades (Time, Prefs, Log, the level statics) are process-wide, so tests run one at a time.
+// Game code reaches the engine, the store and its singletons through process-wide statics.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
