@@ -47,12 +47,8 @@ public static class GameCommandLine
 
         var root = new RootCommand("Parking: drive into the marked slot without a scratch.")
         {
-<<<<<<< HEAD
-            headless, dt, frames, seconds, dataDir, logLevel, scene, mode, level, car, stats, window, telemetry, levelFile,
-=======
             headless, dt, frames, seconds, dataDir, logLevel, scene, mode, level, car, stats, window,
-            input, record, uiDump, at, screenshot,
->>>>>>> main
+            input, record, uiDump, at, screenshot, telemetry, levelFile,
         };
         root.SetAction(result =>
         {

@@ -34,12 +34,7 @@ public static class SceneBuilders
     private static void BuildGameplay(Scene scene)
     {
         AddDefaultPrefs();
-<<<<<<< HEAD
         var camera = AddCamera(new Color(0.45f, 0.65f, 0.85f));
-=======
-        AddCamera(new Color(0.45f, 0.65f, 0.85f));
-        RenderShowcase.Build();
->>>>>>> main
         var controls = new GameObject("CarInputController");
         controls.AddComponent<MobileButtons>();
         controls.AddComponent<CarInptController>();
