@@ -61,6 +61,8 @@ internal sealed class Gameplay : IDisposable
             Telemetry.FrameTime = frameTime;
             Telemetry.Open(telemetry);
         }
+        // Other tests may leave a higher log level behind; these tests read info lines.
+        Log.MinimumLevel = LogLevel.Info;
         var logs = new MemoryLogSink();
         Log.AddSink(logs);
         var run = new SceneRunner(frameTime);

@@ -39,7 +39,7 @@ public static class LevelVisuals
         var markings = Models.ParkingSlot(size.X, size.Y, SlotPaint, slot.Transform);
         var front = Models.Line(size.X + 0.14f, 0.14f, SlotPaint, markings.Transform, new Vector3(0f, 0f, size.Y / 2f), 90f);
         front.Name = "LineFront";
-        return markings.GetComponentsInChildren<Renderer>();
+        return markings.GetComponentsInChildren<Renderer>(true);
     }
 
     private static void FinishLine(GameObject go, Vector3 size)
