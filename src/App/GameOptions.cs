@@ -16,4 +16,6 @@ public sealed class GameOptions
     public string? StatsPath { get; set; }
     public int WindowWidth { get; set; } = 1280;
     public int WindowHeight { get; set; } = 720;
+    public string? ServicesUrl { get; set; }
+    public string? AdNetworkFile { get; set; }
 }
