@@ -48,6 +48,7 @@ public static class GameLauncher
 
     private static int RunEngine(GameOptions options, SqliteKeyValueStore store)
     {
+        ServicesSetup.Start(options);
         var engine = new Engine();
         GameAudio.Reset();
         SceneBuilders.Register(engine);
@@ -66,8 +67,18 @@ public static class GameLauncher
         Log.Info("Starting {0} {1} ({2}) with data in {3}", Application.ProductName, Application.Version, options.Headless ? "headless" : "window", options.DataDir);
         engine.Scenes.LoadNow(options.Scene);
         var loop = new FrameLoop(engine, hostOptions, window, store.SaveIfDirty);
-        loop.Run();
+        try
+        {
+            loop.Run();
+        }
+        catch (Exception e)
+        {
+            ServicesSetup.RecordCrash(e, engine);
+            ServicesSetup.Stop();
+            return ServicesSetup.Crashed;
+        }
         engine.Shutdown();
+        ServicesSetup.Stop();
         Log.Info("Ran {0} frames, {1:0.00} s of game time", loop.Stats.Frames, engine.Clock.GameTime);
         return 0;
     }

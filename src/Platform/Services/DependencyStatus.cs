@@ -13,4 +13,7 @@ public enum DependencyStatus
 
     /// <summary>The services were shut down.</summary>
     UnavailableDisabled,
+
+    /// <summary>The check itself failed.</summary>
+    UnavailableOther,
 }
