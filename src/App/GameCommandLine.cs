@@ -13,51 +13,35 @@ public static class GameCommandLine
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window or audio device, at a fixed frame time, as fast as possible." };
         var dt = new Option<float>("--dt") { Description = "Frame time of headless runs in seconds.", DefaultValueFactory = _ => 1f / 60f };
-        dt.Validators.Add(r =>
-        {
-            var v = r.GetValueOrDefault<float>();
-            if (!(v > 0f && v <= 1f)) r.AddError("--dt must be greater than 0 and at most 1 second.");
-        });
+        Check(dt, v => v > 0f && v <= 1f, "--dt must be greater than 0 and at most 1 second.");
         var frames = new Option<int?>("--frames") { Description = "Quit after this many frames, saving the store." };
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be at least 1.");
-        });
+        Check(frames, v => v is not < 1, "--frames must be at least 1.");
         var seconds = new Option<double?>("--seconds") { Description = "Quit after this much game time, saving the store." };
-        seconds.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<double?>() is <= 0) r.AddError("--seconds must be greater than 0.");
-        });
+        Check(seconds, v => v is not <= 0, "--seconds must be greater than 0.");
         var dataDir = DataDirOption();
         var logLevel = new Option<string>("--log-level") { Description = "Lowest level of log lines to write.", DefaultValueFactory = _ => "info" };
         logLevel.AcceptOnlyFromAmong("info", "warning", "error");
         var scene = new Option<int>("--scene") { Description = "Build index of the first scene: 0 splash, 1 menu, 2 gameplay." };
-        scene.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int>() is < 0 or > 2) r.AddError("--scene must be 0, 1 or 2.");
-        });
+        Check(scene, v => v is >= 0 and <= 2, "--scene must be 0, 1 or 2.");
         var mode = new Option<int?>("--mode") { Description = "Development: play mode stored under ModeKey (1 tutorial, 2 ten levels, 3 numbered levels)." };
-        mode.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is < 1 or > 3) r.AddError("--mode must be 1, 2 or 3.");
-        });
+        Check(mode, v => v is null or >= 1 and <= 3, "--mode must be 1, 2 or 3.");
         var level = new Option<int?>("--level") { Description = "Development: level number to play (mode 2: 1..10)." };
-        level.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--level must be at least 1.");
-        });
+        Check(level, v => v is not < 1, "--level must be at least 1.");
         var car = new Option<int?>("--car") { Description = "Development: index of the car to drive." };
-        car.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is < 0) r.AddError("--car must be 0 or more.");
-        });
+        Check(car, v => v is not < 0, "--car must be 0 or more.");
         var stats = new Option<string?>("--stats") { Description = "Write frame timing and allocation figures as JSON to this file on exit." };
         var window = new Option<string?>("--window") { Description = "Window size as WIDTHxHEIGHT (default 1280x720)." };
-        window.Validators.Add(r =>
+        Check(window, v => v == null || ParseSize(v) != null, "--window must look like 1280x720.");
+
+        var input = new Option<string?>("--input") { Description = "Play this input script (JSON Lines: {\"t\": 1.5, \"key\": \"W\", \"down\": true})." };
+        var record = new Option<string?>("--record") { Description = "Write the live input to this file as an input script." };
+        var uiDump = new Option<string?>("--ui-dump") { Description = "Write the UI elements on screen at --at seconds as JSON to this file." };
+        var at = new Option<double?>("--at") { Description = "Game time in seconds for --ui-dump (and --screenshot)." };
+        at.Validators.Add(r =>
         {
-            var text = r.GetValueOrDefault<string?>();
-            if (text != null && ParseSize(text) == null) r.AddError("--window must look like 1280x720.");
+            if (r.GetValueOrDefault<double?>() is < 0) r.AddError("--at must be 0 or more.");
         });
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window to this file at the game time given by --at." };
 
         var services = new Option<string?>("--services") { Description = "Address of the studio's services server (default: embedded services, no network)." };
         services.Validators.Add(r =>
@@ -69,7 +53,8 @@ public static class GameCommandLine
 
         var root = new RootCommand("Parking: drive into the marked slot without a scratch.")
         {
-            headless, dt, frames, seconds, dataDir, logLevel, scene, mode, level, car, stats, window, services, adNetwork,
+            headless, dt, frames, seconds, dataDir, logLevel, scene, mode, level, car, stats, window,
+            input, record, uiDump, at, screenshot, services, adNetwork,
         };
         root.SetAction(result =>
         {
@@ -91,6 +76,11 @@ public static class GameCommandLine
                 WindowHeight = size.Height,
                 ServicesUrl = result.GetValue(services),
                 AdNetworkFile = result.GetValue(adNetwork),
+                InputPath = result.GetValue(input),
+                RecordPath = result.GetValue(record),
+                UiDumpPath = result.GetValue(uiDump),
+                ScreenshotPath = result.GetValue(screenshot),
+                At = result.GetValue(at),
             };
             return runGame(options);
         });
@@ -98,6 +88,22 @@ public static class GameCommandLine
         root.Subcommands.Add(AnalyticsCommand(stdout, stderr));
         return root;
     }
+
+    /// <summary>Adds a range check that runs once the value parsed (a parse error is reported on its own).</summary>
+    public static void Check<T>(Option<T> option, Func<T, bool> valid, string message) =>
+        option.Validators.Add(result =>
+        {
+            T value;
+            try
+            {
+                value = result.GetValueOrDefault<T>();
+            }
+            catch (InvalidOperationException)
+            {
+                return;
+            }
+            if (!valid(value)) result.AddError(message);
+        });
 
     private static Option<string?> DataDirOption() => new("--data-dir") { Description = "Folder of the player's store, logs and local service data." };
 

@@ -9,8 +9,10 @@ public static class GameLauncher
 {
     public const int StoreInUse = 3;
 
-    public static int Run(GameOptions options)
+    public static int Run(GameOptions options, TextWriter stderr)
     {
+        if (!DeviceSetup.TryReadScript(options.InputPath, out var script)) return GameCommandLine.UsageError;
+        options.Script = script;
         Directory.CreateDirectory(options.DataDir);
         Log.ClearSinks();
         Log.MinimumLevel = options.LogLevel;
@@ -27,7 +29,7 @@ public static class GameLauncher
         catch (Exception e) when (e is DataDirectoryInUseException or StoreUnavailableException)
         {
             Log.Error(e.Message);
-            Console.Error.WriteLine("parking: " + e.Message);
+            stderr.WriteLine("parking: " + e.Message);
             Log.ClearSinks();
             return StoreInUse;
         }
@@ -56,6 +58,12 @@ public static class GameLauncher
 
         using var window = options.Headless ? null : new Platform.Desktop.RaylibWindow(options.WindowWidth, options.WindowHeight, Application.ProductName);
         if (window != null) engine.AddSystem(window);
+        using var devices = DeviceSetup.Attach(engine, options, window != null);
+        if (options.ScreenshotPath != null)
+        {
+            if (window != null) window.ScheduleScreenshot(options.ScreenshotPath, options.At ?? 0);
+            else Log.Warning("--screenshot needs a window; ignored in a headless run");
+        }
 
         var hostOptions = new HostOptions
         {
@@ -67,6 +75,7 @@ public static class GameLauncher
         Log.Info("Starting {0} {1} ({2}) with data in {3}", Application.ProductName, Application.Version, options.Headless ? "headless" : "window", options.DataDir);
         engine.Scenes.LoadNow(options.Scene);
         var loop = new FrameLoop(engine, hostOptions, window, store.SaveIfDirty);
+        loop.AfterFrame += devices.AfterFrame;
         try
         {
             loop.Run();

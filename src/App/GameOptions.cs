@@ -18,4 +18,12 @@ public sealed class GameOptions
     public int WindowHeight { get; set; } = 720;
     public string? ServicesUrl { get; set; }
     public string? AdNetworkFile { get; set; }
+    public string? InputPath { get; set; }
+    public string? RecordPath { get; set; }
+    public string? UiDumpPath { get; set; }
+    public double? At { get; set; }
+
+    /// <summary>The parsed --input script, read before the run starts.</summary>
+    public List<Platform.Input.InputScriptEvent>? Script { get; set; }
+    public string? ScreenshotPath { get; set; }
 }

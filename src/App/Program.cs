@@ -7,7 +7,7 @@ public static class Program
     /// <summary>Parses the command line and runs what it asks; 2 for a bad command line.</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        var root = GameCommandLine.Build(GameLauncher.Run, stdout, stderr);
+        var root = GameCommandLine.Build(options => GameLauncher.Run(options, stderr), stdout, stderr);
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {

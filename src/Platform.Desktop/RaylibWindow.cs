@@ -10,11 +10,13 @@ namespace Platform.Desktop;
 /// </summary>
 public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisposable
 {
-    private readonly SceneRenderer _scene = new();
+    private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui = new();
     private readonly Stopwatch _frameClock = new();
     private int _appliedTargetFps = int.MinValue;
     private bool _open;
+    private string? _screenshotPath;
+    private double _screenshotAt;
 
     public RaylibWindow(int width, int height, string title)
     {
@@ -24,6 +26,8 @@ public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisposable
         // Escape is the game's back key, not a quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
         _open = true;
+        // GPU resources need the window's GL context.
+        _scene = new SceneRenderer();
     }
 
     public override int Order => 1000;
@@ -33,6 +37,7 @@ public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisposable
     public float WaitForNextFrame()
     {
         ApplyTargetFrameRate();
+        Platform.UI.Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         if (!_frameClock.IsRunning)
         {
             _frameClock.Start();
@@ -48,12 +53,36 @@ public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisposable
         if (!_open) return;
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
         Raylib.BeginDrawing();
-        _scene.Draw();
+        _scene.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _ui.Draw();
+        CaptureIfDue();
         Raylib.EndDrawing();
     }
 
     public override void Shutdown() => Dispose();
+
+    /// <summary>Saves a PNG of the first frame drawn at or after <paramref name="atGameSeconds"/> of game time.</summary>
+    public void ScheduleScreenshot(string path, double atGameSeconds)
+    {
+        _screenshotPath = Path.GetFullPath(path);
+        _screenshotAt = atGameSeconds;
+    }
+
+    private void CaptureIfDue()
+    {
+        if (_screenshotPath == null || Time.GameTime + 1e-6 < _screenshotAt) return;
+        var path = _screenshotPath;
+        _screenshotPath = null;
+        // Captures read only what has reached the framebuffer, so flush the batch first.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var dir = Path.GetDirectoryName(path);
+        if (dir != null) Directory.CreateDirectory(dir);
+        var ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ok) Log.Info("Screenshot {0} ({1}x{2}) at {3:0.00} s", path, image.Width, image.Height, Time.GameTime);
+        else Log.Error("Screenshot {0} could not be written", path);
+    }
 
     public void Dispose()
     {

@@ -1,30 +1,239 @@
+using System.Numerics;
 using Platform.UI;
 using Raylib_cs;
+using Image = Platform.UI.Image;
+using RlColor = Raylib_cs.Color;
+using Text = Platform.UI.Text;
 
 namespace Platform.Desktop;
 
-/// <summary>Draws the user interface over the scene.</summary>
-internal sealed class UiRenderer : IDisposable
+/// <summary>
+/// Draws every enabled canvas over the scene: tree order (later siblings on top), alpha groups,
+/// rectangle masks as scissors, pictures as textured quads (any rotation or flip), fills, and labels
+/// with the distance-field font from their cached UTF-8 (no per-frame marshalling).
+/// </summary>
+internal sealed unsafe class UiRenderer : IDisposable
 {
-    private const float ReferenceWidth = 1920f;
-    private const float ReferenceHeight = 1080f;
+    private readonly List<Canvas> _canvases = new();
+    private readonly SpriteTextures _sprites = new();
+    private readonly float[] _angles = new float[16];
+    private UiFont? _font;
+    private (int X, int Y, int W, int H)? _clip;
 
     public void Draw()
     {
-        var scale = MathF.Min(Raylib.GetScreenWidth() / ReferenceWidth, Raylib.GetScreenHeight() / ReferenceHeight);
-        var offsetX = (Raylib.GetScreenWidth() - ReferenceWidth * scale) / 2f;
-        var offsetY = (Raylib.GetScreenHeight() - ReferenceHeight * scale) / 2f;
-        foreach (var label in Label.AllEnabled)
+        _font ??= UiFont.Load();
+        Canvas.GetSorted(_canvases);
+        Rlgl.DisableBackfaceCulling();
+        for (var i = 0; i < _canvases.Count; i++) DrawTree(_canvases[i].Transform, 1f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        _sprites.EndFrame();
+    }
+
+    private void DrawTree(Transform t, float alpha)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf) return;
+        var group = go.GetComponent<CanvasGroup>();
+        if (group != null) alpha *= group.Alpha;
+        if (alpha <= 0.002f) return;
+
+        for (var i = 0; i < go.ComponentCount; i++)
         {
-            var size = (int)MathF.Max(8f, label.FontSize * scale);
-            var width = Raylib.MeasureText(label.Text, size);
-            var x = offsetX + label.CanvasPosition.X * scale - width / 2f;
-            var y = offsetY + label.CanvasPosition.Y * scale - size / 2f;
-            Raylib.DrawText(label.Text, (int)x, (int)y, size, RaylibColors.From(label.Color));
+            var c = go.GetComponentAt(i);
+            if (c is not Graphic { IsActiveAndEnabled: true } g) continue;
+            if (g is Image image) DrawImage(image, alpha);
+            else if (g is Text text) DrawText(text, alpha);
+        }
+
+        var outer = _clip;
+        var mask = go.GetComponent<RectMask2D>() != null ? go.GetComponent<RectTransform>() : null;
+        if (mask != null) PushClip(mask);
+        for (var i = 0; i < t.ChildCount; i++) DrawTree(t.GetChild(i), alpha);
+        if (mask != null) SetClip(outer);
+    }
+
+    private void PushClip(RectTransform mask)
+    {
+        var r = mask.GetWindowRect();
+        var x0 = (int)MathF.Floor(r.X);
+        var y0 = (int)MathF.Floor(r.Y);
+        var x1 = (int)MathF.Ceiling(r.X + r.Width);
+        var y1 = (int)MathF.Ceiling(r.Y + r.Height);
+        if (_clip is { } c)
+        {
+            x0 = Math.Max(x0, c.X);
+            y0 = Math.Max(y0, c.Y);
+            x1 = Math.Min(x1, c.X + c.W);
+            y1 = Math.Min(y1, c.Y + c.H);
+        }
+        SetClip((x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0)));
+    }
+
+    private void SetClip((int X, int Y, int W, int H)? clip)
+    {
+        Rlgl.DrawRenderBatchActive();
+        _clip = clip;
+        if (clip is { } c) Raylib.BeginScissorMode(c.X, c.Y, c.W, c.H);
+        else Raylib.EndScissorMode();
+    }
+
+    private void DrawImage(Image image, float alpha)
+    {
+        var rect = image.RectTransform;
+        rect.Resolve(out var size, out var min, out var m);
+        if (size.X <= 0f || size.Y <= 0f) return;
+        var color = image.DrawColor;
+        if (color.A * alpha <= 0.002f) return;
+        var tint = RaylibColors.From(color with { A = color.A * alpha });
+        var scaleX = new Vector2(m.M11, m.M12).Length();
+        var scaleY = new Vector2(m.M21, m.M22).Length();
+
+        if (image.Sprite != null && image.PreserveAspect)
+        {
+            var natural = image.Sprite.NaturalSize;
+            var fit = MathF.Min(size.X / natural.X, size.Y / natural.Y);
+            var fitted = natural * fit;
+            min += (size - fitted) * 0.5f;
+            size = fitted;
+        }
+
+        uint textureId;
+        if (image.Sprite != null) textureId = _sprites.Get(image.Sprite, size.X * scaleX, size.Y * scaleY).Id;
+        else textureId = Rlgl.GetTextureIdDefault();
+
+        var fill = image.Type == ImageType.Filled ? image.FillAmount : 1f;
+        if (fill <= 0f) return;
+        if (image.Type == ImageType.Filled && image.FillMethod == FillMethod.Radial360 && fill < 1f)
+        {
+            DrawRadial(textureId, min, size, m, fill, tint);
+            return;
+        }
+        var lo = min;
+        var hi = min + size;
+        float u1 = 1f, v0 = 0f;
+        if (image.Type == ImageType.Filled && fill < 1f)
+        {
+            if (image.FillMethod == FillMethod.Vertical)
+            {
+                hi.Y = min.Y + size.Y * fill;
+                v0 = 1f - fill;
+            }
+            else
+            {
+                hi.X = min.X + size.X * fill;
+                u1 = fill;
+            }
+        }
+        Quad(textureId, lo, hi, 0f, v0, u1, 1f, m, tint);
+    }
+
+    /// <summary>A rectangle (local lo..hi, Y up) with texture coordinates (v grows downwards).</summary>
+    private static void Quad(uint texture, Vector2 lo, Vector2 hi, float u0, float v0, float u1, float v1, Matrix3x2 m, RlColor tint)
+    {
+        var h = Screen.Height;
+        var tl = Vector2.Transform(new Vector2(lo.X, hi.Y), m);
+        var bl = Vector2.Transform(lo, m);
+        var br = Vector2.Transform(new Vector2(hi.X, lo.Y), m);
+        var tr = Vector2.Transform(hi, m);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(tl.X, h - tl.Y);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(bl.X, h - bl.Y);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(br.X, h - br.Y);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(tr.X, h - tr.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A clockwise fill from the top: a fan from the centre to the rectangle's edge, corners included.</summary>
+    private void DrawRadial(uint texture, Vector2 min, Vector2 size, Matrix3x2 m, float fill, RlColor tint)
+    {
+        var half = size * 0.5f;
+        var centre = min + half;
+        var corner = MathF.Atan2(half.X, half.Y) * Mathf.Rad2Deg;
+        var sweep = 360f * fill;
+        var n = 0;
+        _angles[n++] = 0f;
+        Span<float> corners = stackalloc float[] { corner, 180f - corner, 180f + corner, 360f - corner };
+        foreach (var a in corners)
+            if (a < sweep) _angles[n++] = a;
+        _angles[n++] = sweep;
+        var h = Screen.Height;
+        var c = Vector2.Transform(centre, m);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (var i = 0; i + 1 < n; i++)
+        {
+            var p0 = Edge(centre, half, _angles[i]);
+            var p1 = Edge(centre, half, _angles[i + 1]);
+            Vertex(c, centre, min, size, centre, m, h);
+            Vertex(Vector2.Transform(p1, m), p1, min, size, centre, m, h);
+            Vertex(Vector2.Transform(p0, m), p0, min, size, centre, m, h);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector2 screen, Vector2 local, Vector2 min, Vector2 size, Vector2 centre, Matrix3x2 m, int h)
+    {
+        Rlgl.TexCoord2f((local.X - min.X) / size.X, 1f - (local.Y - min.Y) / size.Y);
+        Rlgl.Vertex2f(screen.X, h - screen.Y);
+    }
+
+    private static Vector2 Edge(Vector2 centre, Vector2 half, float degreesClockwiseFromUp)
+    {
+        var r = degreesClockwiseFromUp * Mathf.Deg2Rad;
+        var dir = new Vector2(MathF.Sin(r), MathF.Cos(r));
+        var tx = MathF.Abs(dir.X) < 1e-6f ? float.MaxValue : half.X / MathF.Abs(dir.X);
+        var ty = MathF.Abs(dir.Y) < 1e-6f ? float.MaxValue : half.Y / MathF.Abs(dir.Y);
+        return centre + dir * MathF.Min(tx, ty);
+    }
+
+    private void DrawText(Text text, float alpha)
+    {
+        var font = _font!;
+        var color = text.DrawColor;
+        if (color.A * alpha <= 0.002f || text.Chars.Length == 0) return;
+        var rect = text.RectTransform;
+        var m = rect.LocalToScreen;
+        var scale = new Vector2(m.M21, m.M22).Length();
+        var fontPx = MathF.Max(4f, text.FontSize * scale);
+        var r = rect.GetWindowRect();
+        var utf8 = text.GetUtf8();
+        Raylib.SetTextLineSpacing((int)(fontPx * 1.15f));
+        fixed (byte* p = utf8)
+        {
+            var measured = Raylib.MeasureTextEx(font.Font, (sbyte*)p, fontPx, 0f);
+            var align = (int)text.Alignment;
+            var column = align % 3;
+            var row = align / 3;
+            var x = column == 0 ? r.X : column == 1 ? r.X + (r.Width - measured.X) * 0.5f : r.X + r.Width - measured.X;
+            var y = row == 0 ? r.Y : row == 1 ? r.Y + (r.Height - measured.Y) * 0.5f : r.Y + r.Height - measured.Y;
+            var tint = RaylibColors.From(color with { A = color.A * alpha });
+            if (font.Shader is { } shader)
+            {
+                Raylib.BeginShaderMode(shader);
+                Raylib.DrawTextEx(font.Font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), fontPx, 0f, tint);
+                Raylib.EndShaderMode();
+            }
+            else
+            {
+                Raylib.DrawTextEx(font.Font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), fontPx, 1f, tint);
+            }
         }
     }
 
     public void Dispose()
     {
+        _sprites.Dispose();
+        _font?.Dispose();
     }
 }

@@ -12,9 +12,9 @@ public sealed class AdLoadingScreen : Behaviour
     private static readonly string[] _dotTexts = { WaitingMessage + ".", WaitingMessage + "..", WaitingMessage + "..." };
 
     public GameObject? loadingScreen;
-    public Label? loadingText;
+    public Text? loadingText;
     internal Sequence? dotTween;
-    private Label? _canvas;
+    private Canvas? _canvas;
 
     /// <summary>True while the overlay is switched on.</summary>
     public bool IsShowing => _canvas != null && _canvas.Enabled;
@@ -43,7 +43,7 @@ public sealed class AdLoadingScreen : Behaviour
 
     protected override void OnDisable() => StopDots();
 
-    private void FindCanvas() => _canvas ??= GetComponent<Label>();
+    private void FindCanvas() => _canvas ??= GetComponent<Canvas>();
 
     private void StartDots()
     {
@@ -64,6 +64,6 @@ public sealed class AdLoadingScreen : Behaviour
 
     private void SetText(int step)
     {
-        if (loadingText != null) loadingText.Text = _dotTexts[step];
+        if (loadingText != null) loadingText.Value = _dotTexts[step];
     }
 }

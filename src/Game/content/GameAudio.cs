@@ -6,8 +6,28 @@ public static class GameAudio
     /// <summary>The master mixer with the volumes the settings and sound players set.</summary>
     public static AudioMixer Mixer { get; private set; } = CreateMixer();
 
+    /// <summary>Everything: follows "vol_master".</summary>
+    public static AudioMixerGroup MasterGroup { get; private set; } = null!;
+
+    /// <summary>Music: "vol_music" under the master.</summary>
+    public static AudioMixerGroup MusicGroup { get; private set; } = null!;
+
+    /// <summary>Interface and level sounds: "vol_sfx" under the master.</summary>
+    public static AudioMixerGroup SfxGroup { get; private set; } = null!;
+
+    /// <summary>The car's engine and warning sounds: "vol_engine" under the sound effects.</summary>
+    public static AudioMixerGroup CarGroup { get; private set; } = null!;
+
     /// <summary>Fresh mixer for a new run (tests start each game from scratch).</summary>
     public static void Reset() => Mixer = CreateMixer();
 
-    private static AudioMixer CreateMixer() => new("Master", "vol_music", "vol_sfx", "vol_master", "vol_engine");
+    private static AudioMixer CreateMixer()
+    {
+        var mixer = new AudioMixer("Master", "vol_music", "vol_sfx", "vol_master", "vol_engine");
+        MasterGroup = mixer.CreateGroup("Master", "vol_master");
+        MusicGroup = mixer.CreateGroup("Music", "vol_music", MasterGroup);
+        SfxGroup = mixer.CreateGroup("SFX", "vol_sfx", MasterGroup);
+        CarGroup = mixer.CreateGroup("Car", "vol_engine", SfxGroup);
+        return mixer;
+    }
 }

@@ -36,6 +36,7 @@ public static class SceneBuilders
     {
         AddDefaultPrefs();
         AddCamera(new Color(0.45f, 0.65f, 0.85f));
+        RenderShowcase.Build();
         var controls = new GameObject("CarInputController");
         controls.AddComponent<MobileButtons>();
         controls.AddComponent<CarInptController>();
@@ -52,12 +53,10 @@ public static class SceneBuilders
         go.AddComponent<Camera>().BackgroundColor = background;
     }
 
-    private static Label AddLabel(string name, string text, float size, float x, float y)
+    /// <summary>A label centred at (x, y) on the reference canvas, measured from its top left.</summary>
+    private static Text AddLabel(string name, string text, float size, float x, float y)
     {
-        var label = new GameObject(name).AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.CanvasPosition = new Vector2(x, y);
-        return label;
+        var canvas = UiBuilder.Canvas(name + "Canvas", -10);
+        return UiBuilder.Label(name, canvas.Transform, new Vector2(x / 1920f, 1f - y / 1080f), Vector2.Zero, new Vector2(1800, size * 1.5f), text, size, Color.White);
     }
 }

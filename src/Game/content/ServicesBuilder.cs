@@ -28,17 +28,22 @@ public static class ServicesBuilder
         manager._rewardedAdCntroller = rewarded;
     }
 
+    /// <summary>Sorting order of the waiting overlays: over every game screen, under the advertisements.</summary>
+    public const int OverlaySortingOrder = 900;
+
     private static AdLoadingScreen AddOverlay(string name, Transform parent)
     {
         var go = new GameObject(name, parent);
-        // The label is the overlay's canvas: off until Show().
-        var label = go.AddComponent<Label>();
-        label.FontSize = 44;
-        label.CanvasPosition = new Vector2(960, 540);
-        label.Text = AdLoadingScreen.WaitingMessage;
-        label.Enabled = false;
+        go.AddComponent<RectTransform>();
+        var canvas = go.AddComponent<Canvas>();
+        canvas.SortingOrder = OverlaySortingOrder;
+        canvas.Enabled = false; // off until Show()
+        var dim = UiBuilder.Image("Dim", go.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1920, 1080), null, new Color(0f, 0f, 0f, 0.75f));
+        UiBuilder.Fill(dim.RectTransform); // takes the pointer while the overlay is up
+        var text = UiBuilder.Label("LoadingText", go.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1700, 120),
+            AdLoadingScreen.WaitingMessage, 48, Color.White);
         var screen = go.AddComponent<AdLoadingScreen>();
-        screen.loadingText = label;
+        screen.loadingText = text;
         screen.loadingScreen = go;
         return screen;
     }

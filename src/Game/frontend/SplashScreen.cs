@@ -8,7 +8,7 @@ public sealed class SplashScreen : Behaviour
     public float firstStageSeconds = 10f;
 
     /// <summary>Shows the fill as text until the image widgets exist.</summary>
-    public Label? progressLabel;
+    public Text? progressLabel;
 
     protected override void Start() => StartRoutine(Sequence());
 
@@ -31,6 +31,6 @@ public sealed class SplashScreen : Behaviour
 
     private void SetProgress(float fill)
     {
-        if (progressLabel != null) progressLabel.Text = ProgressText.Percent(fill);
+        if (progressLabel != null) progressLabel.Value = ProgressText.Percent(fill);
     }
 }

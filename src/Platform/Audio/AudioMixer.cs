@@ -1,5 +1,6 @@
 namespace Platform.Audio;
 
+
 /// <summary>A mixer with exposed decibel parameters set by name; output groups follow them.</summary>
 public sealed class AudioMixer
 {
@@ -29,6 +30,16 @@ public sealed class AudioMixer
     }
 
     public bool GetFloat(string name, out float decibels) => _parameters.TryGetValue(name, out decibels);
+
+    /// <summary>An output group whose loudness follows the exposed parameter <paramref name="volumeParameter"/> (and its parent's).</summary>
+    public AudioMixerGroup CreateGroup(string name, string? volumeParameter, AudioMixerGroup? parent = null)
+    {
+        if (volumeParameter != null && !_parameters.ContainsKey(volumeParameter))
+            throw new ArgumentException("Mixer " + Name + " exposes no parameter " + volumeParameter, nameof(volumeParameter));
+        return new AudioMixerGroup(this, name, volumeParameter, parent);
+    }
+
+    internal float ParameterOrZero(string name) => _parameters.TryGetValue(name, out var v) ? v : 0f;
 
     /// <summary>Linear gain (0..1) for a decibel value; −80 dB and below is silence.</summary>
     public static float DecibelsToGain(float decibels) => decibels <= -80f ? 0f : MathF.Pow(10f, decibels / 20f);

@@ -20,7 +20,6 @@ public sealed class RunStats
     private long _allocatedAtWarmUp = -1;
     private long _allocatedAtEnd;
     private int _frames;
-    private long _peakWorkingSet;
 
     public RunStats()
     {
@@ -41,7 +40,6 @@ public sealed class RunStats
         for (var i = 0; i < _stageMs.Length; i++) _stageMs[i].Add(ToMs(stages[i]));
         if (_frames == WarmUpFrames) _allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
         _allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
-        if ((_frames & 63) == 0) SampleWorkingSet();
     }
 
     /// <summary>Bytes allocated per frame on the frame thread after the warm-up frames.</summary>
@@ -50,7 +48,6 @@ public sealed class RunStats
 
     public void Write(string path, double gameSeconds)
     {
-        SampleWorkingSet();
         var stages = new Dictionary<string, object>();
         for (var i = 0; i < _stageNames.Length; i++)
             stages[_stageNames[i]] = new { median = Round(_stageMs[i].Median), p99 = Round(_stageMs[i].P99) };
@@ -63,17 +60,18 @@ public sealed class RunStats
             ["stageMs"] = stages,
             ["allocatedBytesPerFrame"] = Math.Round(AllocatedBytesPerFrame, 2),
             ["gc"] = new { gen0 = GC.CollectionCount(0) - _gen0, gen1 = GC.CollectionCount(1) - _gen1, gen2 = GC.CollectionCount(2) - _gen2 },
-            ["peakWorkingSetMB"] = Math.Round(_peakWorkingSet / (1024.0 * 1024.0), 1),
+            // The OS keeps the peak, so nothing is sampled per frame.
+            ["peakWorkingSetMB"] = Math.Round(PeakWorkingSetBytes() / (1024.0 * 1024.0), 1),
         };
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (dir != null) Directory.CreateDirectory(dir);
         File.WriteAllText(path, JsonSerializer.Serialize(doc, new JsonSerializerOptions { WriteIndented = true }));
     }
 
-    private void SampleWorkingSet()
+    private static long PeakWorkingSetBytes()
     {
-        var ws = Environment.WorkingSet;
-        if (ws > _peakWorkingSet) _peakWorkingSet = ws;
+        using var process = Process.GetCurrentProcess();
+        return Math.Max(process.PeakWorkingSet64, Environment.WorkingSet);
     }
 
     private static float ToMs(long ticks) => (float)(ticks * 1000.0 / Stopwatch.Frequency);

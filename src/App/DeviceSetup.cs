@@ -1,0 +1,64 @@
+using Platform;
+using Platform.Audio;
+using Platform.Input;
+using Platform.UI;
+
+namespace App;
+
+/// <summary>Wires the input source (live, scripted, recorded), the screen size and the UI dump for a run.</summary>
+public sealed class DeviceSetup : IDisposable
+{
+    private readonly GameOptions _options;
+    private InputRecorder? _recorder;
+    private bool _dumped;
+
+    private DeviceSetup(GameOptions options) => _options = options;
+
+    /// <summary>Reads the --input script; a bad one is reported on stderr with its file and line.</summary>
+    public static bool TryReadScript(string? path, out List<InputScriptEvent>? script)
+    {
+        script = null;
+        if (path == null) return true;
+        try
+        {
+            script = InputScriptReader.ReadFile(path);
+            return true;
+        }
+        catch (InputScriptException e)
+        {
+            Console.Error.WriteLine("parking: bad input script " + e.Message);
+            return false;
+        }
+    }
+
+    public static DeviceSetup Attach(Engine engine, GameOptions options, bool windowed)
+    {
+        var setup = new DeviceSetup(options);
+        Screen.SetSize(options.WindowWidth, options.WindowHeight);
+        IInputSource? live = windowed ? new Platform.Desktop.RaylibInputSource() : null;
+        IInputSource source = options.Script != null ? new ScriptedInputSource(options.Script, live) : live ?? new NullInputSource();
+        var input = new InputSystem(source);
+        if (options.RecordPath != null)
+        {
+            setup._recorder = InputRecorder.Open(options.RecordPath);
+            input.Observer = setup._recorder;
+        }
+        engine.AddSystem(input);
+        engine.AddSystem(new EventSystem());
+        var audio = new AudioSystem();
+        audio.AttachOutput(windowed ? Platform.Desktop.RaylibAudioOutput.TryOpen() : null);
+        engine.AddSystem(audio);
+        return setup;
+    }
+
+    public void AfterFrame(Engine engine)
+    {
+        if (_dumped || _options.UiDumpPath == null) return;
+        if (engine.Clock.GameTime < (_options.At ?? 0) - 1e-9) return;
+        _dumped = true;
+        UiDump.Write(_options.UiDumpPath);
+        Log.Info("UI dump written to {0} at {1:0.00} s", _options.UiDumpPath, engine.Clock.GameTime);
+    }
+
+    public void Dispose() => _recorder?.Dispose();
+}

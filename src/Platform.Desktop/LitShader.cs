@@ -1,0 +1,167 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Platform.Desktop;
+
+/// <summary>
+/// The scene shader: per-pixel directional Lambert and Blinn specular, hemispheric ambient, a 2×2 PCF
+/// shadow lookup and exp² or linear fog. Works in raylib's right-handed world.
+/// </summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightVP;
+        uniform vec4 uvTransform;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragLight;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            fragColor = vertexColor;
+            fragLight = lightVP * world;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec4 fragLight;
+        uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec4 fogParams;
+        uniform vec4 surface;
+        uniform vec4 shadowParams;
+        out vec4 finalColor;
+
+        float shadowFactor(vec3 n, vec3 l)
+        {
+            if (shadowParams.x < 0.5 || surface.w < 0.5) return 1.0;
+            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float slope = clamp(1.0 - dot(n, l), 0.0, 1.0);
+            float bias = shadowParams.z * (1.0 + 3.0 * slope);
+            float texel = shadowParams.y;
+            float lit = 0.0;
+            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2(-0.5, -0.5) * texel).r);
+            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2( 0.5, -0.5) * texel).r);
+            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2(-0.5,  0.5) * texel).r);
+            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2( 0.5,  0.5) * texel).r);
+            return 1.0 - shadowParams.w * (1.0 - lit * 0.25);
+        }
+
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 l = -lightDir;
+            vec3 v = normalize(viewPos - fragPosition);
+            float ndl = max(dot(n, l), 0.0);
+            float shadow = ndl > 0.0 ? shadowFactor(n, l) : 1.0;
+            vec3 h = normalize(l + v);
+            float spec = ndl > 0.0 ? pow(max(dot(n, h), 0.0), surface.y) * surface.x : 0.0;
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 lit = albedo.rgb * (ambient + lightColor * ndl * shadow) + lightColor * spec * shadow;
+            vec3 color = mix(lit, albedo.rgb, surface.z);
+            float dist = length(viewPos - fragPosition);
+            float fog = 0.0;
+            if (fogParams.x > 1.5) { float d = fogParams.y * dist; fog = 1.0 - exp(-d * d); }
+            else if (fogParams.x > 0.5) { fog = clamp((dist - fogParams.z) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0); }
+            finalColor = vec4(mix(color, fogColor, fog), albedo.a);
+        }
+        """;
+
+    private readonly int _lightVP;
+    private readonly int _uvTransform;
+    private readonly int _lightDir;
+    private readonly int _lightColor;
+    private readonly int _ambientSky;
+    private readonly int _ambientGround;
+    private readonly int _viewPos;
+    private readonly int _fogColor;
+    private readonly int _fogParams;
+    private readonly int _surface;
+    private readonly int _shadowParams;
+    private readonly int _shadowMap;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        _lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
+        _uvTransform = Raylib.GetShaderLocation(Shader, "uvTransform");
+        _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        _ambientSky = Raylib.GetShaderLocation(Shader, "ambientSky");
+        _ambientGround = Raylib.GetShaderLocation(Shader, "ambientGround");
+        _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        _fogParams = Raylib.GetShaderLocation(Shader, "fogParams");
+        _surface = Raylib.GetShaderLocation(Shader, "surface");
+        _shadowParams = Raylib.GetShaderLocation(Shader, "shadowParams");
+        _shadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
+        // The default vertex-colour location is what lets meshes without colours draw white.
+        Shader.Locs[(int)ShaderLocationIndex.VertexColor] = Raylib.GetShaderLocationAttrib(Shader, "vertexColor");
+    }
+
+    public Shader Shader { get; }
+
+    public bool IsValid => Shader.Id != 0;
+
+    public void SetFrame(Vector3 lightDir, Vector3 lightColor, Vector3 ambientSky, Vector3 ambientGround, Vector3 fogColor, Vector4 fogParams)
+    {
+        Vec3(_lightDir, lightDir);
+        Vec3(_lightColor, lightColor);
+        Vec3(_ambientSky, ambientSky);
+        Vec3(_ambientGround, ambientGround);
+        Vec3(_fogColor, fogColor);
+        Vec4(_fogParams, fogParams);
+    }
+
+    public void SetShadow(bool on, Matrix4x4 lightVP, float texel, float bias, float strength, int slot)
+    {
+        Raylib.SetShaderValueMatrix(Shader, _lightVP, lightVP);
+        Vec4(_shadowParams, new Vector4(on ? 1f : 0f, texel, bias, strength));
+        Raylib.SetShaderValue(Shader, _shadowMap, &slot, ShaderUniformDataType.Int);
+    }
+
+    public void SetView(Vector3 viewPos) => Vec3(_viewPos, viewPos);
+
+    public void SetSurface(Vector4 uvTransform, Vector4 surface)
+    {
+        Vec4(_uvTransform, uvTransform);
+        Vec4(_surface, surface);
+    }
+
+    public void Dispose()
+    {
+        if (IsValid) Raylib.UnloadShader(Shader);
+    }
+
+    private void Vec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
+    private void Vec4(int loc, Vector4 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec4);
+}

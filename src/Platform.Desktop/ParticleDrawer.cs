@@ -1,0 +1,78 @@
+using System.Numerics;
+using Platform.Rendering;
+using Raylib_cs;
+using static Platform.Rendering.CoordinateConversion;
+
+namespace Platform.Desktop;
+
+/// <summary>Draws every live particle as a camera-facing quad in one immediate-mode batch, alpha blended.</summary>
+internal static class ParticleDrawer
+{
+    public static void Draw(Camera camera)
+    {
+        var systems = ParticleSystem.AllEnabled;
+        if (systems.Count == 0) return;
+        var right = ToRightHanded(camera.Transform.Right);
+        var up = ToRightHanded(camera.Transform.Up);
+        var eye = ToRightHanded(camera.Transform.Position);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        for (var s = 0; s < systems.Count; s++)
+        {
+            var system = systems[s];
+            var particles = system.Particles;
+            var fade = system.Renderer.FadeOut;
+            var stretched = system.Renderer.RenderMode == ParticleRenderMode.Stretched;
+            for (var i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                var life = p.Age / p.Lifetime;
+                var alpha = fade > 0f && life > 1f - fade ? (1f - life) / fade : 1f;
+                var c = RaylibColors.From(p.Color with { A = p.Color.A * alpha });
+                var center = ToRightHanded(system.WorldPosition(p));
+                var half = p.Size * 0.5f;
+                Vector3 a, b, d, e;
+                if (stretched)
+                {
+                    var v = ToRightHanded(system.WorldVelocity(p));
+                    var speed = v.Length();
+                    var dir = speed > 1e-4f ? v / speed : up;
+                    var side = Vector3.Cross(dir, eye - center);
+                    side = side.LengthSquared() > 1e-8f ? Vector3.Normalize(side) * half * 0.3f : right * half * 0.3f;
+                    var tail = dir * (speed * system.Renderer.VelocityScale + half);
+                    a = center - tail - side;
+                    b = center - tail + side;
+                    d = center + tail + side;
+                    e = center + tail - side;
+                }
+                else
+                {
+                    var angle = p.Rotation * Mathf.Deg2Rad;
+                    var (sin, cos) = MathF.SinCos(angle);
+                    var r = (right * cos + up * sin) * half;
+                    var u = (up * cos - right * sin) * half;
+                    a = center - r - u;
+                    b = center + r - u;
+                    d = center + r + u;
+                    e = center - r + u;
+                }
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Rlgl.TexCoord2f(0, 0);
+                Rlgl.Vertex3f(a.X, a.Y, a.Z);
+                Rlgl.Vertex3f(b.X, b.Y, b.Z);
+                Rlgl.Vertex3f(d.X, d.Y, d.Z);
+                Rlgl.Vertex3f(e.X, e.Y, e.Z);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+}

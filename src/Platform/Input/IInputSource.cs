@@ -1,0 +1,16 @@
+namespace Platform.Input;
+
+/// <summary>A device (or a script) that writes the raw input state at the start of each frame.</summary>
+public interface IInputSource
+{
+    /// <summary>Writes this frame's state; <paramref name="gameTime"/> is the frame's game clock.</summary>
+    void Poll(InputState state, double gameTime);
+}
+
+/// <summary>No devices: nothing is ever held (headless runs and tests).</summary>
+public sealed class NullInputSource : IInputSource
+{
+    public void Poll(InputState state, double gameTime)
+    {
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+namespace Platform.Input;
+
+/// <summary>
+/// Plays an input script: each event applies once the game clock reaches its time. Layered over an
+/// optional live source, so a scripted run still answers the real keyboard (keys OR, script pointers win).
+/// </summary>
+public sealed class ScriptedInputSource : IInputSource
+{
+    private readonly List<InputScriptEvent> _events;
+    private readonly IInputSource? _live;
+    private readonly InputState _scripted = new();
+    private int _next;
+
+    public ScriptedInputSource(List<InputScriptEvent> events, IInputSource? live = null)
+    {
+        _events = events;
+        _live = live;
+    }
+
+    public bool Finished => _next >= _events.Count;
+
+    public void Poll(InputState state, double gameTime)
+    {
+        _live?.Poll(state, gameTime);
+        // PERF: plain index walk over the sorted events.
+        while (_next < _events.Count && _events[_next].Time <= gameTime + 1e-9) Apply(_events[_next++]);
+
+        for (var i = 0; i < KeyInfo.KeyCount; i++) state.Keys[i] |= _scripted.Keys[i];
+        for (var i = 0; i < _scripted.PointerCount; i++) state.SetPointer(_scripted.PointerId(i), _scripted.PointerPosition(i));
+        if (_scripted.HasMouse)
+        {
+            state.HasMouse = true;
+            state.MousePosition = _scripted.MousePosition;
+        }
+        if (_scripted.HasTilt)
+        {
+            state.HasTilt = true;
+            state.Tilt = _scripted.Tilt;
+        }
+        if (_scripted.Gamepad.Connected) state.Gamepad = _scripted.Gamepad;
+    }
+
+    private void Apply(in InputScriptEvent e)
+    {
+        switch (e.Kind)
+        {
+            case InputScriptEventKind.Key:
+                _scripted.Keys[(int)e.Key] = e.Down;
+                break;
+            case InputScriptEventKind.PointerDown:
+            case InputScriptEventKind.PointerMove:
+                _scripted.SetPointer(e.PointerId, e.Position);
+                _scripted.HasMouse = true;
+                _scripted.MousePosition = e.Position;
+                break;
+            case InputScriptEventKind.PointerUp:
+                _scripted.ReleasePointer(e.PointerId);
+                break;
+            case InputScriptEventKind.Tilt:
+                _scripted.HasTilt = true;
+                _scripted.Tilt = e.Value;
+                break;
+            case InputScriptEventKind.PadAxis:
+                _scripted.Gamepad.Connected = true;
+                SetAxis(ref _scripted.Gamepad, e.Axis, e.Value);
+                break;
+            case InputScriptEventKind.PadButton:
+                _scripted.Gamepad.Connected = true;
+                _scripted.Gamepad.SetButton(e.Button, e.Down);
+                break;
+        }
+    }
+
+    private static void SetAxis(ref GamepadState pad, PadAxis axis, float value)
+    {
+        switch (axis)
+        {
+            case PadAxis.LeftTrigger: pad.LeftTrigger = value; break;
+            case PadAxis.RightTrigger: pad.RightTrigger = value; break;
+            case PadAxis.LeftStickX: pad.LeftStick.X = value; break;
+            case PadAxis.LeftStickY: pad.LeftStick.Y = value; break;
+            case PadAxis.RightStickX: pad.RightStick.X = value; break;
+            case PadAxis.RightStickY: pad.RightStick.Y = value; break;
+        }
+    }
+}

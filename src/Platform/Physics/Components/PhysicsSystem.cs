@@ -1,0 +1,320 @@
+using System.Numerics;
+
+namespace Platform.Physics;
+
+/// <summary>
+/// Binds the physics world to scene objects. Each fixed step: bodies whose transforms were moved by
+/// game code follow them, the world steps, dynamic bodies write their pose back to their transforms,
+/// then trigger and contact notifications go to the behaviours of both objects.
+/// </summary>
+public sealed class PhysicsSystem : EngineSystem, IPhysicsEventHandler
+{
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<WheelCollider> _wheels = new();
+    private readonly List<Collider> _scratchColliders = new();
+    private readonly List<WheelCollider> _scratchWheels = new();
+    private readonly Collision _collisionA = new();
+    private readonly Collision _collisionB = new();
+
+    public PhysicsWorld World { get; } = new();
+
+    /// <summary>Runs the world step after the fixed updates of every fixed step.</summary>
+    public override int Order => -100;
+
+    public int BodyCount => _bodies.Count;
+
+    public override void FixedStep(float dt)
+    {
+        FollowMovedTransforms();
+        World.Step(dt);
+        WriteBackPoses();
+        World.DrainEvents(this);
+    }
+
+    public override void Shutdown() => World.Dispose();
+
+    public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance, Rigidbody? ignore)
+    {
+        hit = default;
+        if (direction.LengthSquared() < 1e-12f) return false;
+        if (!World.Raycast(origin, Vector3.Normalize(direction), maxDistance, out var native, ignore?.Body)) return false;
+        hit.Point = native.Point;
+        hit.Normal = native.Normal;
+        hit.Distance = native.Distance;
+        hit.Collider = native.Collider?.UserData as Collider;
+        return true;
+    }
+
+    // ---- registration, driven by the components' OnEnable/OnDisable ----
+
+    internal void Register(Rigidbody rb)
+    {
+        if (rb.Body != null) return;
+        var t = rb.Transform;
+        var body = World.CreateBody(t.Position, t.Rotation);
+        body.UserData = rb;
+        rb.ApplySettings(body);
+        rb.Body = body;
+        rb.SyncedVersion = t.Version;
+        _bodies.Add(rb);
+        AdoptSubtree(rb);
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body == null) return;
+        _bodies.Remove(rb);
+
+        // Colliders and wheels it carried go back to whatever owns them now (a parent body, or static).
+        _scratchColliders.Clear();
+        foreach (var c in _colliders)
+            if (c.AttachedRigidbody == rb && c.Native != null) _scratchColliders.Add(c);
+        _scratchWheels.Clear();
+        foreach (var w in _wheels)
+            if (w.Owner == rb) _scratchWheels.Add(w);
+
+        foreach (var c in _scratchColliders) DetachShape(c);
+        foreach (var w in _scratchWheels) w.Detach();
+        rb.Body = null;
+        World.RemoveBody(body);
+
+        // Skipped when the objects are going inactive with the body (their own OnDisable follows).
+        foreach (var c in _scratchColliders)
+            if (c.GameObject.ActiveInHierarchy && c.Enabled) AttachShape(c);
+        foreach (var w in _scratchWheels)
+            if (w.GameObject.ActiveInHierarchy && w.Enabled) AttachWheel(w);
+    }
+
+    internal void Register(Collider c)
+    {
+        if (!_colliders.Contains(c)) _colliders.Add(c);
+        if (c.Native == null) AttachShape(c);
+    }
+
+    internal void Rebuild(Collider c)
+    {
+        DetachShape(c);
+        AttachShape(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        DetachShape(c);
+        _colliders.Remove(c);
+    }
+
+    internal void Register(WheelCollider w)
+    {
+        if (!_wheels.Contains(w)) _wheels.Add(w);
+        if (w.Native == null) AttachWheel(w);
+    }
+
+    internal void Unregister(WheelCollider w)
+    {
+        if (w.Native != null && w.Owner?.Body != null) w.Owner.Body.RemoveWheel(w.Native);
+        w.Detach();
+        _wheels.Remove(w);
+    }
+
+    private void AdoptSubtree(Rigidbody rb)
+    {
+        foreach (var c in _colliders)
+            if (OwnerOf(c.Transform) == rb && c.AttachedRigidbody != rb)
+            {
+                DetachShape(c);
+                AttachShape(c);
+            }
+        foreach (var w in _wheels)
+            if (w.Native == null && OwnerOf(w.Transform) == rb) AttachWheel(w);
+    }
+
+    private static Rigidbody? OwnerOf(Transform t)
+    {
+        for (var p = t; p != null; p = p.Parent)
+        {
+            var go = p.GameObject;
+            for (var i = 0; i < go.ComponentCount; i++)
+                if (go.GetComponentAt(i) is Rigidbody { Body: not null } rb) return rb;
+        }
+        return null;
+    }
+
+    private void AttachShape(Collider c)
+    {
+        if (!c.HasShape) return;
+        var rb = OwnerOf(c.Transform);
+        var t = c.Transform;
+        if (rb?.Body != null)
+        {
+            var rt = rb.Transform;
+            var localPos = rt.InverseTransformPoint(t.TransformPoint(c.Center));
+            var localRot = Quaternion.Normalize(Quaternion.Inverse(rt.Rotation) * t.Rotation);
+            var scale = t.LossyScale / Nonzero(rt.LossyScale);
+            var native = c.CreateShape(rb.Body, localPos, localRot, scale);
+            c.ApplySettings(native);
+            c.Native = native;
+            c.AttachedRigidbody = rb;
+            c.OwnStaticBody = null;
+        }
+        else
+        {
+            var body = World.CreateStaticBody(t.Position, t.Rotation);
+            var native = c.CreateShape(body, c.Center * t.LossyScale, Quaternion.Identity, t.LossyScale);
+            c.ApplySettings(native);
+            body.UserData = c;
+            c.Native = native;
+            c.OwnStaticBody = body;
+            c.AttachedRigidbody = null;
+            c.SyncedVersion = t.Version;
+        }
+    }
+
+    private void DetachShape(Collider c)
+    {
+        var native = c.Native;
+        if (native == null) return;
+        c.Native = null;
+        if (c.OwnStaticBody != null)
+        {
+            World.RemoveBody(c.OwnStaticBody);
+            c.OwnStaticBody = null;
+        }
+        else if (!native.Body.IsRemoved)
+        {
+            native.Body.RemoveCollider(native);
+        }
+    }
+
+    private static void AttachWheel(WheelCollider w)
+    {
+        var rb = OwnerOf(w.Transform);
+        if (rb?.Body == null) return;
+        var local = rb.Transform.InverseTransformPoint(w.Transform.TransformPoint(w.Center));
+        w.Attach(rb, rb.Body.AddWheel(local));
+    }
+
+    private static Vector3 Nonzero(Vector3 v) => new(v.X == 0 ? 1 : v.X, v.Y == 0 ? 1 : v.Y, v.Z == 0 ? 1 : v.Z);
+
+    // ---- per step ----
+
+    private void FollowMovedTransforms()
+    {
+        // PERF: index loops, no allocation.
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var t = rb.Transform;
+            if (t.Version == rb.SyncedVersion) continue;
+            rb.Body!.Position = t.Position;
+            rb.Body.Rotation = t.Rotation;
+            rb.SyncedVersion = t.Version;
+        }
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.OwnStaticBody == null) continue;
+            var t = c.Transform;
+            if (t.Version == c.SyncedVersion) continue;
+            c.OwnStaticBody.Position = t.Position;
+            c.OwnStaticBody.Rotation = t.Rotation;
+            c.SyncedVersion = t.Version;
+        }
+    }
+
+    private void WriteBackPoses()
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body!;
+            if (body.IsKinematic || body.IsSleeping) continue;
+            rb.Transform.SetPositionAndRotation(body.Position, body.Rotation);
+            rb.SyncedVersion = rb.Transform.Version;
+        }
+    }
+
+    // ---- notifications ----
+
+    void IPhysicsEventHandler.OnTriggerEnter(PhysicsCollider trigger, PhysicsCollider other) => DispatchTrigger(trigger, other, true);
+
+    void IPhysicsEventHandler.OnTriggerExit(PhysicsCollider trigger, PhysicsCollider other) => DispatchTrigger(trigger, other, false);
+
+    void IPhysicsEventHandler.OnContactBegin(in ContactInfo contact) => DispatchContact(contact.A, contact.B, contact.Impulse, contact.Point, contact.Normal, true);
+
+    void IPhysicsEventHandler.OnContactEnd(PhysicsCollider a, PhysicsCollider b) => DispatchContact(a, b, 0f, Vector3.Zero, Vector3.Zero, false);
+
+    private static void DispatchTrigger(PhysicsCollider trigger, PhysicsCollider other, bool enter)
+    {
+        if (trigger.UserData is not Collider t || other.UserData is not Collider o) return;
+        SendTrigger(t.GameObject, o, enter);
+        if (t.AttachedRigidbody is { } trb && trb.GameObject != t.GameObject) SendTrigger(trb.GameObject, o, enter);
+        SendTrigger(o.GameObject, t, enter);
+        if (o.AttachedRigidbody is { } orb && orb.GameObject != o.GameObject) SendTrigger(orb.GameObject, t, enter);
+    }
+
+    private static void SendTrigger(GameObject go, Collider other, bool enter)
+    {
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
+        for (var i = 0; i < go.ComponentCount; i++)
+        {
+            var component = go.GetComponentAt(i);
+            if (component.IsDestroyed) continue;
+            if (enter)
+            {
+                if (component is ITriggerEnterHandler h) h.OnTriggerEnter(other);
+            }
+            else if (component is ITriggerExitHandler h)
+            {
+                h.OnTriggerExit(other);
+            }
+        }
+    }
+
+    private void DispatchContact(PhysicsCollider a, PhysicsCollider b, float impulse, Vector3 point, Vector3 normal, bool begin)
+    {
+        if (a.UserData is not Collider ca || b.UserData is not Collider cb) return;
+        var velA = a.Body.IsRemoved ? Vector3.Zero : a.Body.GetPointVelocity(point);
+        var velB = b.Body.IsRemoved ? Vector3.Zero : b.Body.GetPointVelocity(point);
+
+        _collisionA.Collider = cb;
+        _collisionA.Normal = normal;
+        _collisionA.Impulse = normal * impulse;
+        _collisionA.Point = point;
+        _collisionA.RelativeVelocity = velA - velB;
+
+        _collisionB.Collider = ca;
+        _collisionB.Normal = -normal;
+        _collisionB.Impulse = -normal * impulse;
+        _collisionB.Point = point;
+        _collisionB.RelativeVelocity = velB - velA;
+
+        SendContact(ca, _collisionA, begin);
+        SendContact(cb, _collisionB, begin);
+    }
+
+    private static void SendContact(Collider receiver, Collision collision, bool begin)
+    {
+        SendContact(receiver.GameObject, collision, begin);
+        if (receiver.AttachedRigidbody is { } rb && rb.GameObject != receiver.GameObject) SendContact(rb.GameObject, collision, begin);
+    }
+
+    private static void SendContact(GameObject go, Collision collision, bool begin)
+    {
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
+        for (var i = 0; i < go.ComponentCount; i++)
+        {
+            var component = go.GetComponentAt(i);
+            if (component.IsDestroyed) continue;
+            if (begin)
+            {
+                if (component is ICollisionEnterHandler h) h.OnCollisionEnter(collision);
+            }
+            else if (component is ICollisionExitHandler h)
+            {
+                h.OnCollisionExit(collision);
+            }
+        }
+    }
+}

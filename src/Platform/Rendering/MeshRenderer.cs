@@ -1,0 +1,17 @@
+namespace Platform.Rendering;
+
+/// <summary>Draws a mesh at its object's transform.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    private static readonly List<MeshRenderer> _all = new();
+
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>The enabled renderers of active objects; the backend draws these.</summary>
+    public static IReadOnlyList<MeshRenderer> AllEnabled => _all;
+
+    public override Bounds WorldBounds => Mesh == null ? new Bounds(Transform.Position, Transform.Position) : TransformBounds(Mesh.Bounds, Transform.LocalToWorldMatrix);
+
+    protected override void OnEnable() => _all.Add(this);
+    protected override void OnDisable() => _all.Remove(this);
+}

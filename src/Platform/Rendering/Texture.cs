@@ -1,0 +1,54 @@
+namespace Platform.Rendering;
+
+public enum TextureFilter
+{
+    Point,
+    Bilinear,
+    /// <summary>Bilinear with mipmaps: ground textures seen at a grazing angle.</summary>
+    Trilinear,
+}
+
+/// <summary>An RGBA image (8 bits per channel, rows from the top) drawn on materials; repeats by default.</summary>
+public sealed class Texture
+{
+    public Texture(string name, int width, int height)
+    {
+        if (width < 1 || height < 1) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs at least one pixel");
+        Name = name;
+        Width = width;
+        Height = height;
+        Pixels = new byte[width * height * 4];
+    }
+
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>RGBA bytes, <see cref="Width"/> × <see cref="Height"/> × 4.</summary>
+    public byte[] Pixels { get; }
+
+    public TextureFilter Filter { get; set; } = TextureFilter.Trilinear;
+    public bool Repeat { get; set; } = true;
+
+    /// <summary>Bumped by <see cref="MarkChanged"/>; the backend re-uploads on change.</summary>
+    public int Version { get; private set; }
+
+    public void MarkChanged() => Version++;
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        var i = (y * Width + x) * 4;
+        Pixels[i] = ToByte(c.R);
+        Pixels[i + 1] = ToByte(c.G);
+        Pixels[i + 2] = ToByte(c.B);
+        Pixels[i + 3] = ToByte(c.A);
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        var i = (y * Width + x) * 4;
+        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+
+    private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+}

@@ -1,0 +1,67 @@
+namespace Platform.UI;
+
+/// <summary>
+/// A widget that can be interactable or not and tints its target graphic by state: normal, highlighted
+/// (mouse over), pressed, disabled.
+/// </summary>
+public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+{
+    private Graphic? _targetGraphic;
+
+    public bool Interactable { get; set; } = true;
+
+    public Graphic? TargetGraphic
+    {
+        get => _targetGraphic;
+        set
+        {
+            if (_targetGraphic != null && _targetGraphic.TintSource == this) _targetGraphic.TintSource = null;
+            _targetGraphic = value;
+            if (value != null) value.TintSource = this;
+        }
+    }
+
+    public Color NormalColor { get; set; } = Color.White;
+    public Color HighlightedColor { get; set; } = new(0.96f, 0.96f, 0.96f);
+    public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
+    public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    public bool IsPressed { get; private set; }
+    public bool IsHighlighted { get; private set; }
+
+    public Color CurrentTint => !IsInteractable() ? DisabledColor : IsPressed ? PressedColor : IsHighlighted ? HighlightedColor : NormalColor;
+
+    /// <summary>Interactable itself and in every alpha group above it.</summary>
+    public bool IsInteractable() => Interactable && CanvasGroup.InteractableOf(GameObject);
+
+    protected override void Awake()
+    {
+        if (_targetGraphic == null) TargetGraphic = GetComponent<Graphic>();
+    }
+
+    protected override void OnDisable()
+    {
+        IsPressed = false;
+        IsHighlighted = false;
+    }
+
+    public virtual void OnPointerDown(PointerEventData eventData)
+    {
+        if (IsInteractable()) IsPressed = true;
+    }
+
+    public virtual void OnPointerUp(PointerEventData eventData) => IsPressed = false;
+    public virtual void OnPointerEnter(PointerEventData eventData) => IsHighlighted = true;
+    public virtual void OnPointerExit(PointerEventData eventData) => IsHighlighted = false;
+}
+
+/// <summary>A clickable button: its click listeners run when a press is released over it while interactable.</summary>
+public sealed class Button : Selectable, IPointerClickHandler
+{
+    public UiEvent OnClick { get; } = new();
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (IsActiveAndEnabled && IsInteractable()) OnClick.Invoke();
+    }
+}

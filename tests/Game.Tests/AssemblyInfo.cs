@@ -1,0 +1,2 @@
+// Game code reaches the engine, the store and its singletons through process-wide statics.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

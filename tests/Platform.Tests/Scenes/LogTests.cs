@@ -1,0 +1,44 @@
+namespace Platform.Tests.Scenes;
+
+public sealed class LogTests : IDisposable
+{
+    private readonly string _file = Path.Combine(Path.GetTempPath(), "parking-log-" + Guid.NewGuid().ToString("N") + ".log");
+
+    public void Dispose()
+    {
+        Log.ClearSinks();
+        Log.MinimumLevel = LogLevel.Info;
+        File.Delete(_file);
+    }
+
+    [Fact]
+    public void File_lines_carry_time_and_level_with_rich_text_stripped()
+    {
+        Log.AddSink(new FileLogSink(_file));
+        Log.Info("<color=red>Interstitial</color> ad failed to load with error: {0}", "No fill");
+        Log.Warning("plain {0:0.0}", 1.25);
+        Log.ClearSinks();
+        var lines = File.ReadAllLines(_file);
+        Assert.Equal(2, lines.Length);
+        Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[info\] Interstitial ad failed to load with error: No fill$", lines[0]);
+        Assert.EndsWith("[warning] plain 1.3", lines[1]);
+    }
+
+    [Fact]
+    public void Lines_below_the_minimum_level_are_dropped()
+    {
+        var sink = new MemoryLogSink();
+        Log.AddSink(sink);
+        Log.MinimumLevel = LogLevel.Warning;
+        Log.Info("quiet");
+        Log.Error("loud");
+        Assert.Single(sink.Lines);
+        Assert.Equal(LogLevel.Error, sink.Lines[0].Level);
+    }
+
+    [Theory]
+    [InlineData("<b>bold</b> <size=20>big</size>", "bold big")]
+    [InlineData("a < b and c > d", "a < b and c > d")]
+    public void Rich_text_tags_are_removed_other_angle_brackets_kept(string message, string expected) =>
+        Assert.Equal(expected, RichText.Strip(message));
+}
