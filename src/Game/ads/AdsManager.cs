@@ -120,6 +120,7 @@ public sealed class AdsManager : Behaviour
         MainThreadPump.EnsureOn(engine);
         AdNetworkSystem.EnsureOn(engine);
         TweenSystem.EnsureOn(engine);
+        AdViews.EnsureOn(engine);
     }
 
     protected override void Start()

@@ -92,6 +92,18 @@ public sealed class SlowNetworkAdsTests : AdsManagerTestBase
         Assert.True(Logs.Contains("Showing interstitial ad."));
         Assert.NotNull(Network.Showing);
         Assert.Equal(AdFormat.Interstitial, Network.Showing!.Format);
+
+        // Drawn over the game; the close button comes after its delay.
+        var views = Run.Engine.FindObjectOfType<AdViews>()!;
+        Run.Step();
+        Assert.True(views.FullScreenVisible);
+        Assert.False(views.CloseButton.GameObject.ActiveSelf);
+        Run.StepSeconds(3.1);
+        Assert.True(views.CloseButton.GameObject.ActiveSelf);
+        views.CloseButton.OnClick.Invoke();
+        Run.Step(2);
+        Assert.False(views.FullScreenVisible);
+        Assert.True(Logs.Contains("Interstitial ad full screen content closed."));
     }
 
     [Fact]

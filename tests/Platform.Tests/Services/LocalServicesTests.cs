@@ -96,6 +96,22 @@ public sealed class LocalServicesTests : IDisposable
         Assert.True(_logs.Contains("\"bad name!\""));
     }
 
+    [Fact]
+    public async Task Logging_a_known_event_allocates_nothing_on_the_calling_thread()
+    {
+        using var services = new EmbeddedRemoteServices(_dir, _dir);
+        await services.CheckAndFixDependenciesAsync();
+        var analytics = services.Analytics;
+        analytics.LogEvent("warm_up");
+        services.Flush();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++) analytics.LogEvent("level_Start_3");
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        services.Flush();
+        Assert.Equal(1001, services.Database!.CountEvents(RecordState.Local));
+    }
+
     [Theory]
     [InlineData("http://user:secret@example.com/")]
     [InlineData("ftp://example.com/")]
