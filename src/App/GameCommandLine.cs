@@ -30,6 +30,8 @@ public static class GameCommandLine
         var car = new Option<int?>("--car") { Description = "Development: index of the car to drive." };
         Check(car, v => v is not < 0, "--car must be 0 or more.");
         var stats = new Option<string?>("--stats") { Description = "Write frame timing and allocation figures as JSON to this file on exit." };
+        var telemetry = new Option<string?>("--telemetry") { Description = "Write a JSON Lines trace of the gameplay scene (a meta line, then one line per frame) to this file." };
+        var levelFile = new Option<string?>("--level-file") { Description = "Play this level file as the mode-3 level given by --level (default 1)." };
         var window = new Option<string?>("--window") { Description = "Window size as WIDTHxHEIGHT (default 1280x720)." };
         Check(window, v => v == null || ParseSize(v) != null, "--window must look like 1280x720.");
 
@@ -53,7 +55,7 @@ public static class GameCommandLine
 
         var root = new RootCommand("Parking: drive into the marked slot without a scratch.")
         {
-            headless, dt, frames, seconds, dataDir, logLevel, scene, mode, level, car, stats, window,
+            headless, dt, frames, seconds, dataDir, logLevel, scene, mode, level, car, stats, window, telemetry, levelFile,
             input, record, uiDump, at, screenshot, services, adNetwork,
         };
         root.SetAction(result =>
@@ -72,6 +74,8 @@ public static class GameCommandLine
                 Level = result.GetValue(level),
                 Car = result.GetValue(car),
                 StatsPath = result.GetValue(stats),
+                TelemetryPath = result.GetValue(telemetry),
+                LevelFile = result.GetValue(levelFile),
                 WindowWidth = size.Width,
                 WindowHeight = size.Height,
                 ServicesUrl = result.GetValue(services),

@@ -55,6 +55,7 @@ public static class GameLauncher
         GameAudio.Reset();
         SceneBuilders.Register(engine);
         DevelopmentChoices.Apply(options.Mode, options.Level, options.Car);
+        LevelRunOptions.Apply(options);
 
         using var window = options.Headless ? null : new Platform.Desktop.RaylibWindow(options.WindowWidth, options.WindowHeight, Application.ProductName);
         if (window != null) engine.AddSystem(window);
@@ -83,10 +84,12 @@ public static class GameLauncher
         catch (Exception e)
         {
             ServicesSetup.RecordCrash(e, engine);
+            Telemetry.Close();
             ServicesSetup.Stop();
             return ServicesSetup.Crashed;
         }
         engine.Shutdown();
+        Telemetry.Close();
         ServicesSetup.Stop();
         Log.Info("Ran {0} frames, {1:0.00} s of game time", loop.Stats.Frames, engine.Clock.GameTime);
         return 0;

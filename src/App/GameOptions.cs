@@ -14,6 +14,8 @@ public sealed class GameOptions
     public int? Level { get; set; }
     public int? Car { get; set; }
     public string? StatsPath { get; set; }
+    public string? TelemetryPath { get; set; }
+    public string? LevelFile { get; set; }
     public int WindowWidth { get; set; } = 1280;
     public int WindowHeight { get; set; } = 720;
     public string? ServicesUrl { get; set; }

@@ -35,22 +35,24 @@ public static class SceneBuilders
     private static void BuildGameplay(Scene scene)
     {
         AddDefaultPrefs();
-        AddCamera(new Color(0.45f, 0.65f, 0.85f));
-        RenderShowcase.Build();
+        var camera = AddCamera(new Color(0.45f, 0.65f, 0.85f));
         var controls = new GameObject("CarInputController");
         controls.AddComponent<MobileButtons>();
         controls.AddComponent<CarInptController>();
         AddLabel("LevelLabel", "Level " + LevelsManager.levelNumber, 64, 960, 80);
+        GameplaySceneBuilder.Build(camera);
     }
 
     /// <summary>First in every scene, so the first-run settings exist before anything reads them.</summary>
     private static void AddDefaultPrefs() =>
         new GameObject("LoadDefaultPrefs").AddComponent<LoadDefaultPrefs>().audioMixer = GameAudio.Mixer;
 
-    private static void AddCamera(Color background)
+    private static Camera AddCamera(Color background)
     {
         var go = new GameObject("Main Camera") { Tag = "MainCamera" };
-        go.AddComponent<Camera>().BackgroundColor = background;
+        var camera = go.AddComponent<Camera>();
+        camera.BackgroundColor = background;
+        return camera;
     }
 
     /// <summary>A label centred at (x, y) on the reference canvas, measured from its top left.</summary>

@@ -1,0 +1,122 @@
+using Platform.Rendering;
+using Platform.Storage;
+
+/// <summary>
+/// Builds the gameplay scene's level content: the screen controller (first, so the set-up finds
+/// it), the environments of the three modes, every level group from the level files in the layout
+/// <see cref="LevelsManager"/> expects, and the four cars (inactive until the set-up places one).
+/// </summary>
+public static class GameplaySceneBuilder
+{
+    /// <summary>Size of the grass plane under the mode-3 levels and around the mode-1/2 areas (m).</summary>
+    public const float PlaneSize = 600f;
+
+    /// <summary>The plane sits this far below the road so road slabs always win the wheel probe.</summary>
+    public const float PlaneDrop = 0.02f;
+
+    public static LevelsManager Build(Camera mainCamera)
+    {
+        var ui = new GameObject("UIManager").AddComponent<UIManager>();
+        ui._mainCam = mainCamera;
+
+        var carIndex = CarSelection.currentIndex >= 0 && CarSelection.currentIndex < CarCatalog.Count ? CarSelection.currentIndex : 0;
+        var driven = CarCatalog.Get(carIndex);
+        var footprint = new Vector2(driven.BodySize.X, driven.BodySize.Z);
+
+        var plane = LevelObjectFactory.Ground(null, "Plane", new Vector2(PlaneSize, PlaneSize), Vector3.Zero, -PlaneDrop);
+        plane.SetActive(false);
+        var env2 = new GameObject("Environment2");
+        env2.SetActive(false);
+
+        // Mode 1: the course lives inside its environment.
+        var mode1 = new GameObject("Mode1");
+        mode1.SetActive(false);
+        LevelObjectFactory.Ground(mode1.Transform, "Mode1Plane", new Vector2(PlaneSize, PlaneSize), Vector3.Zero, -PlaneDrop);
+        var checkpoints = new List<Transform>();
+        var course = LevelLibrary.TryLoad(() => LevelLibrary.LoadBuiltIn(LevelLibrary.Mode1CourseFile));
+        if (course != null)
+        {
+            var built = LevelObjectFactory.Build(course, "Course", mode1.Transform, footprint);
+            built.Group.SetActive(true);
+            checkpoints.AddRange(built.Checkpoints);
+        }
+
+        // Mode 2: groups under one parent, spawn points in a list.
+        var mode2 = new GameObject("Mode2");
+        mode2.SetActive(false);
+        LevelObjectFactory.Ground(mode2.Transform, "Mode2Plane", new Vector2(PlaneSize, PlaneSize), Vector3.Zero, -PlaneDrop);
+        var mode2Levels = new GameObject("Mode2Levels");
+        var mode2Spawns = new GameObject("Mode2Spawns");
+        var spawnsMode2 = new List<Transform>();
+        for (var n = 1; n <= LevelLibrary.Mode2Count; n++)
+        {
+            var data = LevelLibrary.TryLoad(() => LevelLibrary.LoadBuiltIn(LevelLibrary.Mode2File(n)));
+            BuildGroup(data, "Level" + n, mode2Levels.Transform, footprint);
+            spawnsMode2.Add(Spawn(mode2Spawns.Transform, "Spawn" + n, data).Transform);
+        }
+
+        // Mode 3: child 0 holds the spawn points, child k the group of level k.
+        var levelsGo = new GameObject("LevelsManager");
+        var spawns = new GameObject("Spawns", levelsGo.Transform);
+        var mode3Count = LevelLibrary.Mode3Count;
+        if (LevelLibrary.OverrideFile != null) mode3Count = Math.Max(mode3Count, LevelLibrary.OverrideLevel);
+        for (var k = 1; k <= mode3Count; k++)
+        {
+            var data = LevelLibrary.LoadMode3(k);
+            BuildGroup(data, "Level" + k, levelsGo.Transform, footprint);
+            Spawn(spawns.Transform, "Spawn" + k, data);
+        }
+
+        var cars = new GameObject[CarCatalog.Count];
+        for (var i = 0; i < cars.Length; i++) cars[i] = CarFactory.Build(CarCatalog.Get(i));
+
+        // Added last: its Awake (the set-up) runs after everything above exists.
+        var manager = levelsGo.AddComponent<LevelsManager>();
+        manager.cars = cars;
+        manager._mode1 = mode1;
+        manager._mode2 = mode2;
+        manager._plane = plane;
+        manager._env2 = env2;
+        manager._spawnLocMode2 = spawnsMode2.ToArray();
+        manager._checkpointsMode1 = checkpoints.ToArray();
+        manager._levelObjectsMode2 = mode2Levels.Transform;
+
+        ui.failFadeCompleted = manager.RespawnLastCheckpoint;
+        levelsGo.AddComponent<CourseStart>().levelsManager = manager;
+        if (Telemetry.IsEnabled) new GameObject("Telemetry").AddComponent<TelemetryRecorder>().levelsManager = manager;
+        return manager;
+    }
+
+    private static void BuildGroup(LevelData? data, string name, Transform parent, Vector2 footprint)
+    {
+        if (data != null)
+        {
+            LevelObjectFactory.Build(data, name, parent, footprint);
+            return;
+        }
+        // Keeps the numbering of the groups after a level file that could not be read.
+        new GameObject(name, parent).SetActive(false);
+    }
+
+    private static GameObject Spawn(Transform parent, string name, LevelData? data)
+    {
+        var go = new GameObject(name, parent);
+        if (data != null)
+        {
+            go.Transform.LocalPosition = data.Spawn.Pos;
+            go.Transform.LocalRotation = Platform.Rotation.Euler(0f, data.Spawn.Yaw, 0f);
+        }
+        return go;
+    }
+}
+
+/// <summary>Starts the tutorial course: the car is put at its first active checkpoint.</summary>
+public sealed class CourseStart : Behaviour
+{
+    public LevelsManager? levelsManager;
+
+    protected override void Start()
+    {
+        if (Prefs.GetInt(LevelsManager.MODE_NUMBER_KEY, 0) == 1) levelsManager?.RespawnLastCheckpoint();
+    }
+}

@@ -1,0 +1,261 @@
+using System.Text.Json;
+
+/// <summary>
+/// Reads and validates one level file. Every problem throws <see cref="LevelFormatException"/>
+/// naming the file and the field: bad JSON, a missing or mistyped field, an unknown field or
+/// template, a size of the wrong length, an unknown or repeated id.
+/// </summary>
+public static class LevelLoader
+{
+    /// <summary>Furthest a position may lie from the origin, in metres; keeps typos from building a level 10 km wide.</summary>
+    public const float MaxCoordinate = 2000f;
+
+    /// <summary>Largest size of any object or ground side, in metres.</summary>
+    public const float MaxSize = 2000f;
+
+    private static readonly JsonDocumentOptions _options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = false, MaxDepth = 16 };
+    private static readonly string[] _rootFields = { "spawn", "ground", "objects" };
+    private static readonly string[] _spawnFields = { "pos", "yaw" };
+    private static readonly string[] _groundFields = { "size", "pos" };
+    private static readonly string[] _listFields = { "toLock", "toUnLock", "toActive", "toDeActive" };
+
+    public static LevelData LoadFile(string path)
+    {
+        var name = Path.GetFileName(path);
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new LevelFormatException(name, "", "cannot be read (" + e.Message + ")");
+        }
+        return Parse(name, text);
+    }
+
+    public static LevelData Parse(string fileName, string json)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, _options);
+        }
+        catch (JsonException e)
+        {
+            throw new LevelFormatException(fileName, "", "is not valid JSON (line " + ((e.LineNumber ?? 0) + 1) + ": " + FirstSentence(e.Message) + ")");
+        }
+        using (doc)
+        {
+            var ctx = new Reader(fileName);
+            var root = doc.RootElement;
+            ctx.Expect(root, JsonValueKind.Object, "", "an object");
+            ctx.CheckFields(root, "", _rootFields);
+            var spawn = ReadSpawn(ctx, ctx.Required(root, "spawn", ""));
+            LevelGround? ground = root.TryGetProperty("ground", out var g) ? ReadGround(ctx, g) : null;
+            var objects = ReadObjects(ctx, ctx.Required(root, "objects", ""));
+            return new LevelData(fileName, spawn, ground, objects);
+        }
+    }
+
+    private static LevelSpawn ReadSpawn(Reader ctx, JsonElement e)
+    {
+        ctx.Expect(e, JsonValueKind.Object, "spawn", "an object");
+        ctx.CheckFields(e, "spawn", _spawnFields);
+        var pos = ctx.Vector3(ctx.Required(e, "pos", "spawn"), "spawn.pos");
+        var yaw = e.TryGetProperty("yaw", out var y) ? ctx.Number(y, "spawn.yaw", 3600f) : 0f;
+        return new LevelSpawn(pos, yaw);
+    }
+
+    private static LevelGround ReadGround(Reader ctx, JsonElement e)
+    {
+        ctx.Expect(e, JsonValueKind.Object, "ground", "an object");
+        ctx.CheckFields(e, "ground", _groundFields);
+        var size = ctx.Sizes(ctx.Required(e, "size", "ground"), "ground.size", 2);
+        var pos = e.TryGetProperty("pos", out var p) ? ctx.Vector3(p, "ground.pos") : Vector3.Zero;
+        return new LevelGround(new Vector2(size[0], size[1]), pos);
+    }
+
+    private static List<LevelObjectData> ReadObjects(Reader ctx, JsonElement e)
+    {
+        ctx.Expect(e, JsonValueKind.Array, "objects", "an array");
+        var list = new List<LevelObjectData>();
+        var ids = new Dictionary<string, int>(StringComparer.Ordinal);
+        var index = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            var at = "objects[" + index + "]";
+            var obj = ReadObject(ctx, item, at);
+            if (obj.Id != null)
+            {
+                if (ids.TryGetValue(obj.Id, out var first))
+                    throw ctx.Error(at + ".id", "\"" + obj.Id + "\" is already used by objects[" + first + "]");
+                ids[obj.Id] = index;
+            }
+            list.Add(obj);
+            index++;
+        }
+        // Activation lists may name objects further down the file, so resolve them once all are read.
+        for (var i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            CheckRefs(ctx, ids, o.ToLock, "objects[" + i + "].toLock");
+            CheckRefs(ctx, ids, o.ToUnLock, "objects[" + i + "].toUnLock");
+            CheckRefs(ctx, ids, o.ToActive, "objects[" + i + "].toActive");
+            CheckRefs(ctx, ids, o.ToDeActive, "objects[" + i + "].toDeActive");
+        }
+        return list;
+    }
+
+    private static LevelObjectData ReadObject(Reader ctx, JsonElement e, string at)
+    {
+        ctx.Expect(e, JsonValueKind.Object, at, "an object");
+        var templateElement = ctx.Required(e, "template", at);
+        var template = ctx.String(templateElement, at + ".template");
+        if (!LevelTemplates.TryGet(template, out var info))
+            throw ctx.Error(at + ".template", "unknown template \"" + template + "\" (known: " + string.Join(", ", LevelTemplates.Names) + ")");
+
+        var allowed = new List<string> { "id", "template", "pos", "yaw", "active" };
+        if (info.Size != LevelTemplates.SizeKind.None) allowed.Add("size");
+        if (info.HasLists) allowed.AddRange(_listFields);
+        ctx.CheckFields(e, at, allowed, template);
+
+        string? id = null;
+        if (e.TryGetProperty("id", out var idElement))
+        {
+            id = ctx.String(idElement, at + ".id");
+            if (id.Length == 0) throw ctx.Error(at + ".id", "must not be empty");
+        }
+        var pos = ctx.Vector3(ctx.Required(e, "pos", at), at + ".pos");
+        var yaw = e.TryGetProperty("yaw", out var y) ? ctx.Number(y, at + ".yaw", 3600f) : 0f;
+        var active = info.DefaultActive;
+        if (e.TryGetProperty("active", out var a))
+        {
+            if (a.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw ctx.Error(at + ".active", "must be true or false");
+            active = a.GetBoolean();
+        }
+        var size = Array.Empty<float>();
+        if (info.Size != LevelTemplates.SizeKind.None)
+        {
+            var dims = info.Size == LevelTemplates.SizeKind.WidthLength ? 2 : 3;
+            if (e.TryGetProperty("size", out var s)) size = ctx.Sizes(s, at + ".size", dims);
+            else if (info.SizeRequired) throw ctx.Error(at + ".size", "is required for template \"" + template + "\" (" + (dims == 2 ? "[w, l]" : "[w, h, l]") + ")");
+        }
+        return new LevelObjectData
+        {
+            Id = id,
+            Template = template,
+            Pos = pos,
+            Yaw = yaw,
+            Size = size,
+            Active = active,
+            ToLock = ctx.Ids(e, "toLock", at),
+            ToUnLock = ctx.Ids(e, "toUnLock", at),
+            ToActive = ctx.Ids(e, "toActive", at),
+            ToDeActive = ctx.Ids(e, "toDeActive", at),
+        };
+    }
+
+    private static void CheckRefs(Reader ctx, Dictionary<string, int> ids, string[] refs, string at)
+    {
+        for (var i = 0; i < refs.Length; i++)
+            if (!ids.ContainsKey(refs[i])) throw ctx.Error(at + "[" + i + "]", "no object has id \"" + refs[i] + "\"");
+    }
+
+    private static string FirstSentence(string message)
+    {
+        var cut = message.IndexOf(". ", StringComparison.Ordinal);
+        return cut < 0 ? message.TrimEnd('.') : message[..cut];
+    }
+
+    /// <summary>Typed reads that throw with the file and field named.</summary>
+    private readonly struct Reader
+    {
+        private readonly string _file;
+
+        public Reader(string file) => _file = file;
+
+        public LevelFormatException Error(string field, string problem) => new(_file, field, problem);
+
+        public void Expect(JsonElement e, JsonValueKind kind, string at, string what)
+        {
+            if (e.ValueKind != kind) throw Error(at, "must be " + what + ", not " + Describe(e));
+        }
+
+        public JsonElement Required(JsonElement obj, string name, string at)
+        {
+            if (obj.TryGetProperty(name, out var v)) return v;
+            throw Error(at.Length == 0 ? name : at + "." + name, "is required");
+        }
+
+        public void CheckFields(JsonElement obj, string at, IReadOnlyList<string> allowed, string? template = null)
+        {
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var p in obj.EnumerateObject())
+            {
+                var path = at.Length == 0 ? p.Name : at + "." + p.Name;
+                if (!seen.Add(p.Name)) throw Error(path, "appears twice");
+                var known = false;
+                for (var i = 0; i < allowed.Count; i++)
+                    if (allowed[i] == p.Name) { known = true; break; }
+                if (!known)
+                    throw Error(path, template == null
+                        ? "unknown field (allowed: " + string.Join(", ", allowed) + ")"
+                        : "unknown field for template \"" + template + "\" (allowed: " + string.Join(", ", allowed) + ")");
+            }
+        }
+
+        public string String(JsonElement e, string at)
+        {
+            if (e.ValueKind != JsonValueKind.String) throw Error(at, "must be a string, not " + Describe(e));
+            return e.GetString()!;
+        }
+
+        public float Number(JsonElement e, string at, float limit)
+        {
+            if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out var d)) throw Error(at, "must be a number, not " + Describe(e));
+            if (!double.IsFinite(d) || Math.Abs(d) > limit) throw Error(at, "must lie within ±" + limit);
+            return (float)d;
+        }
+
+        public Vector3 Vector3(JsonElement e, string at)
+        {
+            if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 3) throw Error(at, "must be [x, y, z], not " + Describe(e));
+            return new Vector3(Number(e[0], at + "[0]", MaxCoordinate), Number(e[1], at + "[1]", MaxCoordinate), Number(e[2], at + "[2]", MaxCoordinate));
+        }
+
+        public float[] Sizes(JsonElement e, string at, int count)
+        {
+            var shape = count == 2 ? "[w, l]" : "[w, h, l]";
+            if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != count) throw Error(at, "must be " + shape + ", not " + Describe(e));
+            var result = new float[count];
+            for (var i = 0; i < count; i++)
+            {
+                result[i] = Number(e[i], at + "[" + i + "]", MaxSize);
+                if (!(result[i] > 0f)) throw Error(at + "[" + i + "]", "must be greater than 0");
+            }
+            return result;
+        }
+
+        public string[] Ids(JsonElement obj, string name, string at)
+        {
+            if (!obj.TryGetProperty(name, out var e)) return System.Array.Empty<string>();
+            var path = at + "." + name;
+            if (e.ValueKind != JsonValueKind.Array) throw Error(path, "must be an array of ids, not " + Describe(e));
+            var result = new string[e.GetArrayLength()];
+            for (var i = 0; i < result.Length; i++) result[i] = String(e[i], path + "[" + i + "]");
+            return result;
+        }
+
+        private static string Describe(JsonElement e) => e.ValueKind switch
+        {
+            JsonValueKind.Array => "an array of " + e.GetArrayLength(),
+            JsonValueKind.Object => "an object",
+            JsonValueKind.String => "a string",
+            JsonValueKind.Number => "a number",
+            JsonValueKind.True or JsonValueKind.False => "a boolean",
+            JsonValueKind.Null => "null",
+            _ => "nothing",
+        };
+    }
+}

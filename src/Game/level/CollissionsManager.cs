@@ -1,0 +1,129 @@
+using System.Collections;
+using Platform.Physics;
+using Platform.Storage;
+
+/// <summary>
+/// The level's rules as the car meets them: knocks cost a star (at most one a second), running
+/// out of stars fails the level (mode 1: refills and hands over to the checkpoint respawn), light
+/// obstacles are pushed, and the finish trigger completes the level 3 s after it is entered.
+/// </summary>
+public class CollissionsManager : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler
+{
+    public const string CONTAINER = "Container";
+    public const string BARREL = "Barrel";
+    public const string CONCRETE_BARRIER = "ConcreteBarrier";
+    public const string CONE = "Con";
+    public const string POL = "Pol";
+    public const string LONG_BARRIER = "LongBarrier";
+    public const string COLOR_BARRIER = "ColorBarrier";
+    public const string FINISH_POINT = "Finish";
+    public const string MOVEABLE_BARRIER = "ObstacleLayer";
+    public const string GROUND = "Ground";
+    public const string MODE_NUMBER_KEY = "ModeKey";
+
+    public const int StartStars = 3;
+
+    /// <summary>Seconds after a counted knock during which further knocks cost nothing.</summary>
+    public const float KnockInterval = 1f;
+
+    /// <summary>Drag that stops the car when the level ends or fails.</summary>
+    public const float StopDrag = 100f;
+
+    /// <summary>Seconds from entering the finish to the complete call.</summary>
+    public const float CompleteDelay = 3f;
+
+    /// <summary>Share of the contact impulse handed back to a light obstacle, against it.</summary>
+    public const float PushFactor = -0.01f;
+
+    public int _stars = StartStars;
+    public Rigidbody? _rigidbody;
+    public float _collisionTime;
+
+    private readonly WaitForSeconds _completeDelay = new(CompleteDelay);
+
+    protected override void Awake() => _rigidbody = GetComponent<Rigidbody>();
+
+    protected override void Start() => _collisionTime = Time.GameTime - 2f;
+
+    public void OnCollisionEnter(Collision collision)
+    {
+        var other = collision.GameObject;
+        if (Time.GameTime - _collisionTime > KnockInterval && !other.CompareTag(GROUND)) Knock(other);
+        if (other.CompareTag(LONG_BARRIER) || other.CompareTag(CONE)) AddRigidBody(true, collision);
+    }
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag(FINISH_POINT))
+        {
+            Stop();
+            LevelEvents.Raise(LevelEvent.Finish);
+            StartRoutine(Complete());
+        }
+        if (other.CompareTag(MOVEABLE_BARRIER))
+        {
+            Log.Info("Triggered with ObstacleLayer tag");
+            if (Time.GameTime - _collisionTime > KnockInterval) Knock(other.GameObject);
+        }
+    }
+
+    public void AddRigidBody(bool isAdd, Collision collision)
+    {
+        if (!isAdd) return;
+        var other = collision.GameObject;
+        var body = other.GetComponent<Rigidbody>();
+        if (body == null) return;
+        if (other.CompareTag(LONG_BARRIER)) SetObstacle(body, LevelsManager.LongBarrierMass);
+        else if (other.CompareTag(CONE)) SetObstacle(body, LevelsManager.ConeMass);
+        body.AddForce(collision.Impulse * PushFactor, ForceMode.Impulse);
+    }
+
+    private void Knock(GameObject obstacle)
+    {
+        _collisionTime = Time.GameTime;
+        if (obstacle.GetComponent<ObstacleAnimation>() == null) obstacle.AddComponent<ObstacleAnimation>();
+        _stars--;
+        Device.Vibrate();
+        LevelEvents.Raise(LevelEvent.Knock);
+        Log.Info("<color=red>stars = {0} </color>", _stars);
+        if (_stars > 0) return;
+
+        if (Prefs.GetInt(MODE_NUMBER_KEY, 0) == 1)
+        {
+            if (_rigidbody != null) _rigidbody.Drag = StopDrag;
+            var input = CarInptController.instance;
+            if (input != null) input.CanControl = false;
+            _stars = StartStars;
+            if (input != null) input.handbrakeInput = true;
+            UIManager.Instance?.FadeInPanelFailState();
+        }
+        else
+        {
+            Stop();
+            UIManager.Instance?.ShowFailUI();
+        }
+    }
+
+    private void Stop()
+    {
+        if (_rigidbody != null) _rigidbody.Drag = StopDrag;
+        var input = CarInptController.instance;
+        if (input == null) return;
+        input.CanControl = false;
+        input.handbrakeInput = true;
+    }
+
+    private IEnumerator Complete()
+    {
+        UIManager.Instance?.PlayConfettiFx();
+        yield return _completeDelay;
+        UIManager.Instance?.ShowComplete(_stars);
+    }
+
+    private static void SetObstacle(Rigidbody body, float mass)
+    {
+        body.Mass = mass;
+        body.Drag = LevelsManager.ObstacleDrag;
+        body.AngularDrag = LevelsManager.ObstacleAngularDrag;
+    }
+}
