@@ -4,5 +4,14 @@ namespace Bench;
 
 internal static class Program
 {
-    private static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    private static void Main(string[] args)
+    {
+        // Window benchmarks run as plain loops (BenchmarkDotNet's child processes cannot share a window).
+        if (args.Length > 0 && args[0] == "render-compare")
+        {
+            Environment.ExitCode = RenderCompare.Run(args);
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

@@ -135,8 +135,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var saved2DView = Rlgl.GetMatrixModelview();
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, glY, w, h);
+        // Scissoring slows software clears, so only partial viewports use it.
+        var partial = x != 0 || top != 0 || w != width || h != height;
+        if (partial)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, glY, w, h);
+        }
         Clear(camera, x, top, w, h);
         Rlgl.DrawRenderBatchActive();
 
@@ -160,7 +165,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(saved2DProjection);
         Rlgl.SetMatrixModelView(saved2DView);
         Rlgl.Viewport(0, 0, width, height);
-        Rlgl.DisableScissorTest();
+        if (partial) Rlgl.DisableScissorTest();
     }
 
     private void DrawMeshes(Vector3 eye)

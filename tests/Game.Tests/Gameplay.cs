@@ -21,8 +21,6 @@ internal sealed class Gameplay : IDisposable
         Ui = UIManager.Instance!;
         var feeder = run.Engine.FindObjectOfType<MobileButtons>();
         if (feeder != null) feeder.Enabled = false;
-        var keyboard = run.Engine.FindObjectOfType<KeyboardDriving>();
-        if (keyboard != null) keyboard.Enabled = false;
     }
 
     public SceneRunner Run { get; }

@@ -84,8 +84,6 @@ public static class GameplaySceneBuilder
         manager._levelObjectsMode2 = mode2Levels.Transform;
 
         ui.failFadeCompleted = manager.RespawnLastCheckpoint;
-        levelsGo.AddComponent<StartCamera>().levelsManager = manager;
-        new GameObject("KeyboardDriving").AddComponent<KeyboardDriving>();
         levelsGo.AddComponent<CourseStart>().levelsManager = manager;
         if (Telemetry.IsEnabled) new GameObject("Telemetry").AddComponent<TelemetryRecorder>().levelsManager = manager;
         return manager;
@@ -136,29 +134,6 @@ public static class GameplaySceneBuilder
             go.Transform.LocalRotation = Platform.Rotation.Euler(0f, data.Spawn.Yaw, 0f);
         }
         return go;
-    }
-}
-
-/// <summary>
-/// Puts the main camera behind the car once it is placed, until a follow camera takes over (a
-/// follower on the camera moves it every frame after this).
-/// </summary>
-public sealed class StartCamera : Behaviour
-{
-    /// <summary>Camera distance behind and height above the car's origin (m).</summary>
-    public const float Distance = 7.5f;
-    public const float Height = 2.8f;
-
-    public LevelsManager? levelsManager;
-
-    protected override void Start()
-    {
-        var car = levelsManager?.Car;
-        var camera = UIManager.Instance?._mainCam;
-        if (car == null || camera == null) return;
-        var t = car.Transform;
-        camera.Transform.Position = t.Position - t.Forward * Distance + Vector3.UnitY * Height;
-        camera.Transform.LookAt(t.Position + t.Forward * 4f + Vector3.UnitY * 0.8f);
     }
 }
 

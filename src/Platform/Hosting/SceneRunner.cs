@@ -16,18 +16,7 @@ public sealed class SceneRunner : IDisposable
     public float FrameTime { get; set; }
 
     /// <summary>Builds objects as a scene would: their components wake once <paramref name="build"/> returns.</summary>
-    public T Build<T>(Func<T> build)
-    {
-        Engine.BeginBuild();
-        try
-        {
-            return build();
-        }
-        finally
-        {
-            Engine.EndBuild();
-        }
-    }
+    public T Build<T>(Func<T> build) => Engine.Build(build);
 
     public SceneRunner Step(int frames = 1)
     {

@@ -22,7 +22,9 @@ public sealed class ScriptedInputSource : IInputSource
 
     public void Poll(InputState state, double gameTime)
     {
-        _live?.Poll(state, gameTime);
+        // The live source rewrites the whole state each frame; without one the script owns it.
+        if (_live != null) _live.Poll(state, gameTime);
+        else Reset(state);
         // PERF: plain index walk over the sorted events.
         while (_next < _events.Count && _events[_next].Time <= gameTime + 1e-9) Apply(_events[_next++]);
 
@@ -39,6 +41,14 @@ public sealed class ScriptedInputSource : IInputSource
             state.Tilt = _scripted.Tilt;
         }
         if (_scripted.Gamepad.Connected) state.Gamepad = _scripted.Gamepad;
+    }
+
+    private static void Reset(InputState state)
+    {
+        Array.Clear(state.Keys);
+        state.ClearPointers();
+        state.HasTilt = false;
+        state.Gamepad = default;
     }
 
     private void Apply(in InputScriptEvent e)

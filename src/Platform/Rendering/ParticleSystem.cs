@@ -16,7 +16,8 @@ public sealed class ParticleSystem : Behaviour
 
     private Particle[] _particles = Array.Empty<Particle>();
     private int _count;
-    private float _emitAccumulator;
+    private double _emitAccumulator;
+    private double _playbackTime;
     private uint _rng = 0x9E3779B9u;
 
     public ParticleMainModule Main { get; } = new();
@@ -26,7 +27,7 @@ public sealed class ParticleSystem : Behaviour
     public ParticleRendererModule Renderer { get; } = new();
 
     /// <summary>Seconds into the current cycle.</summary>
-    public float PlaybackTime { get; private set; }
+    public float PlaybackTime => (float)_playbackTime;
 
     /// <summary>Emitting (started and, unless looping, within its duration).</summary>
     public bool IsEmitting { get; private set; }
@@ -52,8 +53,8 @@ public sealed class ParticleSystem : Behaviour
         if (IsEmitting) return;
         EnsureCapacity();
         IsEmitting = true;
-        PlaybackTime = 0f;
-        _emitAccumulator = 0f;
+        _playbackTime = 0;
+        _emitAccumulator = 0;
         Burst();
     }
 
@@ -78,31 +79,33 @@ public sealed class ParticleSystem : Behaviour
         Integrate(dt);
         if (!IsEmitting) return;
 
-        var remaining = dt;
+        double remaining = dt;
         while (remaining > 0f && IsEmitting)
         {
-            var step = Main.Loop ? remaining : MathF.Min(remaining, MathF.Max(0f, Main.Duration - PlaybackTime));
+            double step = Main.Loop ? remaining : Math.Min(remaining, Math.Max(0.0, Main.Duration - _playbackTime));
             if (Emission.Enabled)
             {
                 _emitAccumulator += MathF.Max(0f, Emission.RateOverTime.Evaluate(NextFloat())) * step;
-                while (_emitAccumulator >= 1f)
+                // The tolerance keeps float drift from losing the last particle of a cycle.
+                while (_emitAccumulator >= 1.0 - 1e-6)
                 {
-                    _emitAccumulator -= 1f;
+                    _emitAccumulator -= 1.0;
                     Emit();
                 }
             }
-            PlaybackTime += step;
+            _playbackTime += step;
             remaining -= step;
-            if (PlaybackTime >= Main.Duration)
+            if (_playbackTime >= Main.Duration - 1e-6)
             {
                 if (Main.Loop)
                 {
-                    PlaybackTime -= MathF.Max(Main.Duration, 1e-3f) * MathF.Floor(PlaybackTime / MathF.Max(Main.Duration, 1e-3f));
+                    var duration = Math.Max(Main.Duration, 1e-3);
+                    _playbackTime = Math.Max(0.0, _playbackTime - duration * Math.Max(1.0, Math.Floor(_playbackTime / duration + 1e-6)));
                     Burst();
                 }
                 else
                 {
-                    PlaybackTime = Main.Duration;
+                    _playbackTime = Main.Duration;
                     IsEmitting = false;
                 }
             }

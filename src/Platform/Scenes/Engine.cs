@@ -139,8 +139,8 @@ public sealed class Engine
             if (!go.IsDestroyed && go.ActiveInHierarchy) ActivateComponents(go);
     }
 
-    /// <summary>Builds an object tree with deferred lifecycle calls.</summary>
-    public GameObject Build(Func<GameObject> build)
+    /// <summary>Builds objects with deferred lifecycle calls: their components wake once <paramref name="build"/> returns.</summary>
+    public T Build<T>(Func<T> build)
     {
         BeginBuild();
         try

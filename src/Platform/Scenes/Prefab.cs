@@ -18,38 +18,20 @@ public sealed class Prefab
 
     public string Name { get; }
 
-    public GameObject Instantiate(Transform? parent = null)
+    public GameObject Instantiate(Transform? parent = null) => Engine.Current.Build(() =>
     {
-        var engine = Engine.Current;
-        engine.BeginBuild();
-        try
-        {
-            var go = _build();
-            if (parent != null) go.Transform.SetParent(parent, false);
-            return go;
-        }
-        finally
-        {
-            engine.EndBuild();
-        }
-    }
+        var go = _build();
+        if (parent != null) go.Transform.SetParent(parent, false);
+        return go;
+    });
 
-    public GameObject Instantiate(Vector3 position, Quaternion rotation, Transform? parent = null)
+    public GameObject Instantiate(Vector3 position, Quaternion rotation, Transform? parent = null) => Engine.Current.Build(() =>
     {
-        var engine = Engine.Current;
-        engine.BeginBuild();
-        try
-        {
-            var go = _build();
-            if (parent != null) go.Transform.SetParent(parent, false);
-            go.Transform.SetPositionAndRotation(position, rotation);
-            return go;
-        }
-        finally
-        {
-            engine.EndBuild();
-        }
-    }
+        var go = _build();
+        if (parent != null) go.Transform.SetParent(parent, false);
+        go.Transform.SetPositionAndRotation(position, rotation);
+        return go;
+    });
 
     public override string ToString() => Name;
 }

@@ -6,10 +6,6 @@ namespace Game.Tests.Level;
 
 public class CarTests
 {
-    private sealed class Beep : Behaviour
-    {
-    }
-
     [Fact]
     public void Brake_while_gas_is_held_cuts_torque_brakes_every_wheel_and_lights_up()
     {
@@ -29,8 +25,7 @@ public class CarTests
     public void Reverse_negates_the_front_torque_and_switches_lights_and_sound()
     {
         using var g = Gameplay.Start();
-        var beep = g.Car.AddComponent<Beep>();
-        g.Car.GetComponent<CarAudioController>()!.reverseSound = beep;
+        var beep = g.Car.GetComponent<CarAudioController>()!.reverseSound!;
         g.Drive.engineMaxTorque = 400f;
         g.For(0.5);
         g.For(0.1, () => g.SetInput(gas: 0.5f, reverse: true));

@@ -38,6 +38,7 @@ public static class CarFactory
         car.com = com.Transform;
 
         root.AddComponent<CarAudioController>();
+        CarSounds.Add(root);
         root.AddComponent<CollissionsManager>();
         root.AddComponent<CarInfo>().spec = spec;
 

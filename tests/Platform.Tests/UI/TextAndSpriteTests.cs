@@ -1,0 +1,71 @@
+using Platform.UI;
+
+namespace Platform.Tests.UI;
+
+public sealed class TextAndSpriteTests : UiFixture
+{
+    [Fact]
+    public void Text_is_re_encoded_only_when_it_changes()
+    {
+        var text = new GameObject("Label").AddComponent<Text>();
+        text.Value = "Coins 120";
+        Assert.Equal("Coins 120\0"u8.ToArray(), text.GetUtf8().ToArray());
+        Assert.Equal(1, text.EncodeCount);
+
+        text.Value = "Coins 120";
+        text.SetText("Coins 120".AsSpan());
+        text.GetUtf8();
+        Assert.Equal(1, text.EncodeCount);
+
+        text.SetNumber(42);
+        Assert.Equal("42", text.Value);
+        text.GetUtf8();
+        text.SetNumber(42);
+        text.GetUtf8();
+        Assert.Equal(2, text.EncodeCount);
+        text.SetNumber(-3.14159f, 2);
+        Assert.Equal("-3.14", text.Value);
+        text.Value = "Größe ★";
+        Assert.Equal("Größe ★\0"u8.ToArray(), text.GetUtf8().ToArray());
+    }
+
+    [Fact]
+    public void Changing_numbers_every_frame_allocates_nothing()
+    {
+        var speed = new GameObject("Speed").AddComponent<Text>();
+        var coins = new GameObject("Coins").AddComponent<Text>();
+        for (var i = 0; i < 200; i++)
+        {
+            speed.SetNumber(i * 0.37f, 1);
+            coins.SetNumber(i);
+            speed.GetUtf8();
+            coins.GetUtf8();
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+        {
+            speed.SetNumber(i * 0.37f, 1);
+            coins.SetNumber(1000 + i);
+            speed.GetUtf8();
+            coins.GetUtf8();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1200, coins.EncodeCount);
+    }
+
+    [Fact]
+    public void Rasterised_shapes_cover_their_area_with_soft_edges()
+    {
+        var sprite = new Sprite("dot", new Vector2(10, 10),
+            SpriteShape.Circle(5, 5, 4, Color.White),
+            SpriteShape.Poly(new Color(1, 0, 0), new Vector2(0, 0), new Vector2(3, 0), new Vector2(0, 3)));
+        var rgba = SpriteRasterizer.Rasterize(sprite, 20, 20);
+        byte Alpha(int x, int y) => rgba[(y * 20 + x) * 4 + 3];
+        Assert.Equal(255, Alpha(10, 10)); // centre of the circle
+        Assert.Equal(0, Alpha(19, 19)); // outside everything
+        var edge = Alpha(17, 10); // on the circle's rim (radius 8 px at this size)
+        Assert.InRange(edge, 1, 254);
+        Assert.Equal(255, rgba[(1 * 20 + 1) * 4]); // red triangle in the top-left corner
+        Assert.Equal(0, rgba[(1 * 20 + 1) * 4 + 1]);
+    }
+}
