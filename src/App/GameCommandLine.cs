@@ -45,10 +45,18 @@ public static class GameCommandLine
         });
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window to this file at the game time given by --at." };
 
+        var services = new Option<string?>("--services") { Description = "Address of the studio's services server (default: embedded services, no network)." };
+        services.Validators.Add(r =>
+        {
+            var text = r.GetValueOrDefault<string?>();
+            if (text != null && Platform.Services.HttpRemoteServices.ParseAddress(text, out _) is { } error) r.AddError("--services: " + error + ".");
+        });
+        var adNetwork = new Option<string?>("--ad-network") { Description = "JSON profile of the simulated ad network (fill rate, latency, failures, offline)." };
+
         var root = new RootCommand("Parking: drive into the marked slot without a scratch.")
         {
             headless, dt, frames, seconds, dataDir, logLevel, scene, mode, level, car, stats, window, telemetry, levelFile,
-            input, record, uiDump, at, screenshot,
+            input, record, uiDump, at, screenshot, services, adNetwork,
         };
         root.SetAction(result =>
         {
@@ -70,6 +78,8 @@ public static class GameCommandLine
                 LevelFile = result.GetValue(levelFile),
                 WindowWidth = size.Width,
                 WindowHeight = size.Height,
+                ServicesUrl = result.GetValue(services),
+                AdNetworkFile = result.GetValue(adNetwork),
                 InputPath = result.GetValue(input),
                 RecordPath = result.GetValue(record),
                 UiDumpPath = result.GetValue(uiDump),
@@ -79,6 +89,7 @@ public static class GameCommandLine
             return runGame(options);
         });
         root.Subcommands.Add(PrefsCommand(stdout, stderr));
+        root.Subcommands.Add(AnalyticsCommand(stdout, stderr));
         return root;
     }
 
@@ -134,6 +145,17 @@ public static class GameCommandLine
             prefs.Subcommands.Add(command);
         }
         return prefs;
+    }
+
+    private static Command AnalyticsCommand(TextWriter stdout, TextWriter stderr)
+    {
+        var analytics = new Command("analytics", "Inspect the analytics events and crash reports recorded on this machine.");
+        var list = new Command("list", "Print the recorded events (time, sent/queued/local, name), newest last.");
+        var dataDir = DataDirOption();
+        list.Options.Add(dataDir);
+        list.SetAction(result => Platform.Services.AnalyticsTool.List(result.GetValue(dataDir) ?? DataPaths.DefaultDataDirectory(), stdout, stderr));
+        analytics.Subcommands.Add(list);
+        return analytics;
     }
 
     internal static (int Width, int Height)? ParseSize(string text)

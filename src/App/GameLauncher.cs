@@ -50,6 +50,7 @@ public static class GameLauncher
 
     private static int RunEngine(GameOptions options, SqliteKeyValueStore store)
     {
+        ServicesSetup.Start(options);
         var engine = new Engine();
         GameAudio.Reset();
         SceneBuilders.Register(engine);
@@ -76,9 +77,20 @@ public static class GameLauncher
         engine.Scenes.LoadNow(options.Scene);
         var loop = new FrameLoop(engine, hostOptions, window, store.SaveIfDirty);
         loop.AfterFrame += devices.AfterFrame;
-        loop.Run();
+        try
+        {
+            loop.Run();
+        }
+        catch (Exception e)
+        {
+            ServicesSetup.RecordCrash(e, engine);
+            Telemetry.Close();
+            ServicesSetup.Stop();
+            return ServicesSetup.Crashed;
+        }
         engine.Shutdown();
         Telemetry.Close();
+        ServicesSetup.Stop();
         Log.Info("Ran {0} frames, {1:0.00} s of game time", loop.Stats.Frames, engine.Clock.GameTime);
         return 0;
     }

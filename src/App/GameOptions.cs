@@ -18,6 +18,8 @@ public sealed class GameOptions
     public string? LevelFile { get; set; }
     public int WindowWidth { get; set; } = 1280;
     public int WindowHeight { get; set; } = 720;
+    public string? ServicesUrl { get; set; }
+    public string? AdNetworkFile { get; set; }
     public string? InputPath { get; set; }
     public string? RecordPath { get; set; }
     public string? UiDumpPath { get; set; }

@@ -51,6 +51,8 @@ public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisposable
     public override void Render()
     {
         if (!_open) return;
+        // Focus lost or minimised: the application is in the background (app-open advertisements).
+        Platform.Ads.AppStateEventNotifier.SetForeground(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
         Raylib.BeginDrawing();
         _scene.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());

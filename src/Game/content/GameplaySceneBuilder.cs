@@ -18,12 +18,14 @@ public static class GameplaySceneBuilder
     {
         var ui = new GameObject("UIManager").AddComponent<UIManager>();
         ui._mainCam = mainCamera;
+        ui._mainDirectionalLight = Sun();
+        SetUpCamera(mainCamera);
 
         var carIndex = CarSelection.currentIndex >= 0 && CarSelection.currentIndex < CarCatalog.Count ? CarSelection.currentIndex : 0;
         var driven = CarCatalog.Get(carIndex);
         var footprint = new Vector2(driven.BodySize.X, driven.BodySize.Z);
 
-        var plane = LevelObjectFactory.Ground(null, "Plane", new Vector2(PlaneSize, PlaneSize), Vector3.Zero, -PlaneDrop);
+        var plane = Grass(null, "Plane");
         plane.SetActive(false);
         var env2 = new GameObject("Environment2");
         env2.SetActive(false);
@@ -31,7 +33,7 @@ public static class GameplaySceneBuilder
         // Mode 1: the course lives inside its environment.
         var mode1 = new GameObject("Mode1");
         mode1.SetActive(false);
-        LevelObjectFactory.Ground(mode1.Transform, "Mode1Plane", new Vector2(PlaneSize, PlaneSize), Vector3.Zero, -PlaneDrop);
+        Grass(mode1.Transform, "Mode1Plane");
         var checkpoints = new List<Transform>();
         var course = LevelLibrary.TryLoad(() => LevelLibrary.LoadBuiltIn(LevelLibrary.Mode1CourseFile));
         if (course != null)
@@ -44,7 +46,7 @@ public static class GameplaySceneBuilder
         // Mode 2: groups under one parent, spawn points in a list.
         var mode2 = new GameObject("Mode2");
         mode2.SetActive(false);
-        LevelObjectFactory.Ground(mode2.Transform, "Mode2Plane", new Vector2(PlaneSize, PlaneSize), Vector3.Zero, -PlaneDrop);
+        Grass(mode2.Transform, "Mode2Plane");
         var mode2Levels = new GameObject("Mode2Levels");
         var mode2Spawns = new GameObject("Mode2Spawns");
         var spawnsMode2 = new List<Transform>();
@@ -85,6 +87,31 @@ public static class GameplaySceneBuilder
         levelsGo.AddComponent<CourseStart>().levelsManager = manager;
         if (Telemetry.IsEnabled) new GameObject("Telemetry").AddComponent<TelemetryRecorder>().levelsManager = manager;
         return manager;
+    }
+
+    private static GameObject Grass(Transform? parent, string name)
+    {
+        var go = LevelObjectFactory.Ground(parent, name, new Vector2(PlaneSize, PlaneSize), Vector3.Zero, -PlaneDrop);
+        LevelVisuals.Surface(go, new Vector2(PlaneSize, PlaneSize), -PlaneDrop, true);
+        return go;
+    }
+
+    private static Light Sun()
+    {
+        var sun = new GameObject("Directional Light");
+        sun.Transform.Rotation = Platform.Rotation.Euler(50f, -35f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Intensity = 0.95f;
+        return light;
+    }
+
+    private static void SetUpCamera(Camera camera)
+    {
+        RenderSettings.Reset();
+        camera.ClearMode = CameraClearMode.Sky;
+        camera.FieldOfView = 55f;
+        camera.NearClip = 0.2f;
+        camera.FarClip = 600f;
     }
 
     private static void BuildGroup(LevelData? data, string name, Transform parent, Vector2 footprint)

@@ -18,6 +18,7 @@ public static class SceneBuilders
     private static void BuildSplash(Scene scene)
     {
         AddDefaultPrefs();
+        ServicesBuilder.Build();
         AddCamera(new Color(0.08f, 0.1f, 0.16f));
         AddLabel("Title", Application.ProductName, 120, 960, 440);
         var progress = AddLabel("Progress", ProgressText.Percent(0), 48, 960, 700);

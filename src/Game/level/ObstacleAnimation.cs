@@ -1,4 +1,5 @@
 using System.Collections;
+using Platform.Rendering;
 
 /// <summary>Makes a knocked obstacle flash between two colours for a minute.</summary>
 public class ObstacleAnimation : Behaviour
@@ -11,8 +12,17 @@ public class ObstacleAnimation : Behaviour
     public float Speed = 6f;
     public float Offset = 1f;
 
+    public Renderer? _renderer;
+    public MaterialPropertyBlock? _propBlock;
+
     /// <summary>The colour of the current frame.</summary>
     public Color Current { get; private set; }
+
+    protected override void Awake()
+    {
+        _renderer = GetComponent<Renderer>();
+        _propBlock = new MaterialPropertyBlock();
+    }
 
     protected override void Start() => StartRoutine(Flash());
 
@@ -25,12 +35,16 @@ public class ObstacleAnimation : Behaviour
 
     private IEnumerator Flash()
     {
+        if (_renderer == null || _propBlock == null) yield break;
+        _renderer.GetPropertyBlock(_propBlock);
         var t = 0f;
         while (true)
         {
             t += Time.DeltaTime;
             if (t > Duration) yield break;
             Current = ColorAt(Time.GameTime);
+            _propBlock.SetColor(MaterialPropertyBlock.ColorProperty, Current);
+            _renderer.SetPropertyBlock(_propBlock);
             yield return null;
         }
     }

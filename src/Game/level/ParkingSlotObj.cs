@@ -1,4 +1,5 @@
 using System.Collections;
+using Platform.Rendering;
 
 /// <summary>
 /// A parking objective: completed the first time all four side triggers are held one frame after
@@ -30,6 +31,8 @@ public class ParkingSlotObj : Behaviour
     public Routine? _ParkingRoutine;
     public Color colorToAppllied = Color.White;
     public Color colorToApply = Color.Green;
+    public MaterialPropertyBlock? _propBlock;
+    public Renderer[] _renderer = Array.Empty<Renderer>();
     public Color ColorApplying;
 
     private readonly WaitForSeconds _panelWait = new(PanelSeconds);
@@ -37,8 +40,9 @@ public class ParkingSlotObj : Behaviour
     protected override void Start()
     {
         SetAll(ToLock, false);
-        ColorApplying = colorToAppllied;
-        ApplyColor(colorToAppllied);
+        _propBlock = new MaterialPropertyBlock();
+        _propBlock.SetColor(MaterialPropertyBlock.ColorProperty, colorToAppllied);
+        ApplyBlock();
         triggerList.Clear();
         if (left != null) triggerList.Add(left);
         if (right != null) triggerList.Add(right);
@@ -83,13 +87,16 @@ public class ParkingSlotObj : Behaviour
 
     public IEnumerator ChangeObstacleColor()
     {
+        _propBlock ??= new MaterialPropertyBlock();
+        for (var i = 0; i < _renderer.Length; i++) _renderer[i]?.GetPropertyBlock(_propBlock);
         var t = 0f;
         do
         {
             t += ColorRate * Time.DeltaTime;
             ColorApplying = Color.Lerp(colorToAppllied, colorToApply, t);
+            _propBlock.SetColor(MaterialPropertyBlock.ColorProperty, ColorApplying);
             Log.Info("Running Color Change Loop");
-            ApplyColor(ColorApplying);
+            ApplyBlock();
             yield return null;
         }
         while (t < ColorEnd);
@@ -102,8 +109,9 @@ public class ParkingSlotObj : Behaviour
         _checkPointComplete.SetActive(false);
     }
 
-    private void ApplyColor(Color color)
+    private void ApplyBlock()
     {
+        for (var i = 0; i < _renderer.Length; i++) _renderer[i]?.SetPropertyBlock(_propBlock);
     }
 
     private static void SetAll(GameObject[] objects, bool active)

@@ -19,7 +19,7 @@ public class UIManager : Behaviour
     public static bool throttleChanged;
 
     public Camera? _mainCam;
-    public Behaviour? _mainDirectionalLight;
+    public Light? _mainDirectionalLight;
 
     /// <summary>What the scene does once the mode-1 fail fade has finished (the checkpoint respawn).</summary>
     public Action? failFadeCompleted;

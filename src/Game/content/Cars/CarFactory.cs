@@ -68,11 +68,14 @@ public static class CarFactory
             car.wheelScritps[i] = ws;
         }
 
-        car.brakeLights = Lights(root, spec, "BrakeLight", -1f);
-        car.reverseLights = Lights(root, spec, "ReverseLight", -1f);
+        Dress(root, car, spec);
 
         var steering = new GameObject("SteeringWheel", root.Transform);
         steering.Transform.LocalPosition = new Vector3(-0.37f, spec.BodyClearance + spec.BodySize.Y * 0.55f, spec.BodySize.Z * 0.12f);
+        // The wheel faces the driver: its rim turns about the car's forward axis (local Z).
+        var rim = steering.AddComponent<MeshRenderer>();
+        rim.Mesh = ModelParts.Cached("steering-wheel", () => new MeshBuilder().Cylinder(0.19f, 0.04f, 16, Vector3.Zero, ModelParts.DarkTrim, Platform.Rotation.Euler(90f, 0f, 0f)).ToMesh("SteeringWheel"));
+        rim.Material = GameMaterials.VertexColored;
         car._steering = steering;
 
         var rear = new GameObject("ReverseCamera", root.Transform);
@@ -85,18 +88,26 @@ public static class CarFactory
         return root;
     }
 
-    private static GameObject[] Lights(GameObject root, CarSpec spec, string name, float end)
+    /// <summary>The car model, scaled to the body, with its wheels handed to the wheel models and its lamps to the drive model.</summary>
+    private static void Dress(GameObject root, Car car, CarSpec spec)
     {
-        var lights = new GameObject[2];
-        for (var i = 0; i < 2; i++)
+        var model = Models.Car(spec.Paint, root.Transform);
+        model.Transform.LocalScale = new Vector3(spec.BodySize.X / Models.CarWidth, (spec.BodyClearance + spec.BodySize.Y) / 1.5f, spec.BodySize.Z / Models.CarLength);
+        for (var i = 0; i < 4; i++)
         {
-            var light = new GameObject(name, root.Transform);
-            light.Transform.LocalPosition = new Vector3((i == 0 ? -1f : 1f) * (spec.BodySize.X / 2f - 0.2f), spec.BodyClearance + spec.BodySize.Y * 0.45f, end * spec.BodySize.Z / 2f);
-            light.SetActive(false);
-            lights[i] = light;
+            var part = model.Transform.Find("Wheel" + WheelNames[i]);
+            if (part == null) continue;
+            part.SetParent(car.wheelScritps[i].Transform, false);
+            part.LocalPosition = Vector3.Zero;
+            part.LocalRotation = Quaternion.Identity;
+            part.LocalScale = new Vector3(spec.WheelRadius / Models.WheelRadius);
         }
-        return lights;
+        car.brakeLights = Find(model, "BrakeLights");
+        car.reverseLights = Find(model, "ReverseLights");
     }
+
+    private static GameObject[] Find(GameObject model, string name) =>
+        model.Transform.Find(name) is { } t ? new[] { t.GameObject } : Array.Empty<GameObject>();
 }
 
 /// <summary>Which catalogue car this object is (telemetry and tests read it).</summary>

@@ -33,12 +33,13 @@ public static class LevelObjectFactory
         var group = new GameObject(name, parent);
         group.SetActive(false);
         var built = new BuiltLevel { Group = group };
-        if (level.Ground is { } ground) Ground(group.Transform, "Ground", ground.Size, ground.Pos);
+        if (level.Ground is { } ground) LevelVisuals.Surface(Ground(group.Transform, "Ground", ground.Size, ground.Pos), ground.Size, 0f, false);
 
         var objects = new List<(LevelObjectData Data, GameObject Go)>();
         foreach (var data in level.Objects)
         {
             var go = Create(data, group.Transform, carFootprint, built);
+            LevelVisuals.Dress(go, data.Template, SizeOf(data));
             go.Transform.LocalPosition = data.Pos;
             go.Transform.LocalRotation = Platform.Rotation.Euler(0f, data.Yaw, 0f);
             if (data.Id != null)
@@ -133,6 +134,9 @@ public static class LevelObjectFactory
     {
         var go = new GameObject("ParkingSlot", parent);
         var slot = go.AddComponent<ParkingSlotObj>();
+        slot._renderer = LevelVisuals.SlotMarkings(go, size);
+        slot.colorToAppllied = LevelVisuals.SlotPaint;
+        slot.colorToApply = LevelVisuals.SlotDone;
         var (l, r, f, b) = SlotTriggerLayout.Compute(size, carFootprint);
         slot.left = SideTrigger(go.Transform, "Left", l);
         slot.right = SideTrigger(go.Transform, "Right", r);
@@ -152,6 +156,20 @@ public static class LevelObjectFactory
     }
 
     private static Vector3 Size3(LevelObjectData data) => new(data.Size[0], data.Size[1], data.Size[2]);
+
+    /// <summary>The object's size in metres (w, h, l), from the file or the template's fixed size.</summary>
+    public static Vector3 SizeOf(LevelObjectData data) => data.Template switch
+    {
+        LevelTemplates.Cone => ConeSize,
+        LevelTemplates.LongBarrier => LongBarrierSize,
+        LevelTemplates.ConcreteBarrier => ConcreteBarrierSize,
+        LevelTemplates.ColorBarrier => ColorBarrierSize,
+        LevelTemplates.Pole => PoleSize,
+        LevelTemplates.Barrel => BarrelSize,
+        LevelTemplates.Container => ContainerSize,
+        LevelTemplates.ParkingSlot => new Vector3(data.Size[0], 0f, data.Size[1]),
+        _ => data.Size.Length == 3 ? Size3(data) : Vector3.Zero,
+    };
 
     private static GameObject[] Resolve(BuiltLevel built, string[] ids)
     {

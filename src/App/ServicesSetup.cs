@@ -1,0 +1,57 @@
+using Platform;
+using Platform.Ads;
+using Platform.Services;
+
+namespace App;
+
+/// <summary>Starts the run's services backend and ad network, and records a crash of the frame loop.</summary>
+public static class ServicesSetup
+{
+    /// <summary>Exit code of a run that ended in an uncaught exception (after its crash report was recorded).</summary>
+    public const int Crashed = 70;
+
+    public static void Start(GameOptions options)
+    {
+        var services = RemoteServices.Create(options.ServicesUrl, Application.ContentDirectory, options.DataDir);
+        RemoteServices.Current = services;
+        Log.Info("Services: {0}", services.Description);
+
+        var profile = AdNetworkProfile.Default;
+        if (options.AdNetworkFile != null)
+        {
+            try
+            {
+                profile = AdNetworkProfile.Load(options.AdNetworkFile);
+            }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+            {
+                Log.Error("Ad network profile {0} is unusable ({1}); using the default profile", options.AdNetworkFile, e.Message);
+            }
+        }
+        AppStateEventNotifier.Reset();
+        AdNetwork.Reset(profile);
+        Log.Info("Ad network: house ads, fill rate {0:0.##}, load latency {1:0.##} to {2:0.##} s{3}",
+            profile.FillRate, profile.LoadLatencyMin, profile.LoadLatencyMax, profile.Offline ? ", offline" : "");
+    }
+
+    /// <summary>Writes the crash report to disk before the run ends; never throws.</summary>
+    public static void RecordCrash(Exception exception, Engine engine)
+    {
+        try
+        {
+            var scene = engine.Scenes.Active.Name;
+            RemoteServices.Current.Crashes.RecordUncaught(exception, scene);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Crash report could not be recorded: {0}", e.Message);
+        }
+        Log.Error("The game stopped on an uncaught exception: {0}", exception);
+    }
+
+    public static void Stop()
+    {
+        RemoteServices.Shutdown();
+        AdNetwork.Current.Dispose();
+    }
+}

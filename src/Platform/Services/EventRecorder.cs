@@ -1,0 +1,171 @@
+using System.Globalization;
+
+namespace Platform.Services;
+
+/// <summary>
+/// The analytics call. The calling thread only copies the name and the time into a fixed ring
+/// (no allocation, no I/O); a writer thread moves them into the local database at once, where
+/// they wait for the sender (HTTP backend) or stay (embedded backend). Names that the service
+/// would refuse (not 1 to 100 letters, digits and underscores) are logged once and dropped.
+/// </summary>
+public sealed class EventRecorder : IAnalytics, IDisposable
+{
+    /// <summary>Events the ring holds between two writer passes; more than that in one burst are dropped and counted.</summary>
+    public const int RingCapacity = 4096;
+
+    /// <summary>Default cap of the local queue; the oldest queued events go first.</summary>
+    public const int DefaultQueueCap = 10_000;
+
+    private readonly object _ringGate = new();
+    private readonly object _writeGate = new();
+    private readonly string[] _names = new string[RingCapacity];
+    private readonly long[] _ticks = new long[RingCapacity];
+    private readonly List<(string Id, string Name, string Time, string Session)> _batch = new();
+    private readonly HashSet<string> _badNames = new(StringComparer.Ordinal);
+    private readonly ManualResetEventSlim _wake = new(false);
+    private readonly LocalServiceDatabase _database;
+    private readonly RecordState _state;
+    private readonly int _cap;
+    private readonly Thread _writer;
+    private int _head;
+    private int _count;
+    private long _ringDropped;
+    private long _sequence;
+    private long _capDropped;
+    private bool _capWarned;
+    private volatile bool _writerWaiting;
+    private volatile bool _stopping;
+
+    /// <param name="state">Queued (to be sent) or local (embedded backend).</param>
+    public EventRecorder(LocalServiceDatabase database, string session, RecordState state, int cap = DefaultQueueCap)
+    {
+        _database = database;
+        Session = session;
+        _state = state;
+        _cap = Math.Max(1, cap);
+        _writer = new Thread(WriterLoop) { IsBackground = true, Name = "Analytics writer" };
+        _writer.Start();
+    }
+
+    public string Session { get; }
+
+    /// <summary>Called on the writer thread after events reached the database (the sender wakes up).</summary>
+    public Action? Stored { get; set; }
+
+    /// <summary>Events the queue cap removed during this run.</summary>
+    public long DroppedByCap => Interlocked.Read(ref _capDropped);
+
+    // PERF: called from the frame loop; two array stores under an uncontended lock, and a wake-up
+    // only when the writer sleeps.
+    public void LogEvent(string name)
+    {
+        if (name == null || _stopping) return;
+        var now = DateTime.UtcNow.Ticks;
+        lock (_ringGate)
+        {
+            if (_count == RingCapacity)
+            {
+                _ringDropped++;
+            }
+            else
+            {
+                var slot = (_head + _count) % RingCapacity;
+                _names[slot] = name;
+                _ticks[slot] = now;
+                _count++;
+            }
+        }
+        if (_writerWaiting) _wake.Set();
+    }
+
+    /// <summary>Writes what is in the ring now, on the calling thread; when it returns the events are on disk.</summary>
+    public void Flush() => WritePending();
+
+    public void Dispose()
+    {
+        if (_stopping) return;
+        _stopping = true;
+        _wake.Set();
+        _writer.Join(TimeSpan.FromSeconds(5));
+        WritePending();
+        if (_capDropped > 1 && _capWarned)
+            Log.Warning("Analytics queue cap dropped {0} oldest events in total this run", _capDropped);
+    }
+
+    private void WriterLoop()
+    {
+        while (!_stopping)
+        {
+            _writerWaiting = true;
+            if (IsRingEmpty()) _wake.Wait(1000);
+            _writerWaiting = false;
+            _wake.Reset();
+            try
+            {
+                WritePending();
+            }
+            catch (Exception e)
+            {
+                Log.Error("Analytics events could not be written to {0}: {1}", _database.FilePath, e.Message);
+                Thread.Sleep(1000);
+            }
+        }
+    }
+
+    private bool IsRingEmpty()
+    {
+        lock (_ringGate) return _count == 0;
+    }
+
+    private void WritePending()
+    {
+        lock (_writeGate)
+        {
+            long ringDropped;
+            lock (_ringGate)
+            {
+                ringDropped = _ringDropped;
+                _ringDropped = 0;
+                while (_count > 0)
+                {
+                    var name = _names[_head];
+                    var ticks = _ticks[_head];
+                    _names[_head] = null!;
+                    _head = (_head + 1) % RingCapacity;
+                    _count--;
+                    if (!IsValidName(name))
+                    {
+                        if (_badNames.Add(name)) Log.Warning("Analytics event name \"{0}\" is not 1 to 100 letters, digits or underscores; dropped", name);
+                        continue;
+                    }
+                    var id = Session + "-" + (++_sequence).ToString(CultureInfo.InvariantCulture);
+                    var time = new DateTime(ticks, DateTimeKind.Utc).ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'", CultureInfo.InvariantCulture);
+                    _batch.Add((id, name, time, Session));
+                }
+            }
+            if (ringDropped > 0) Log.Warning("Analytics events came faster than they could be written; dropped {0}", ringDropped);
+            if (_batch.Count == 0) return;
+            // A failed insert keeps the batch for the next pass rather than losing it.
+            var dropped = _database.InsertEvents(_batch, _state, _cap);
+            _batch.Clear();
+            if (dropped > 0)
+            {
+                Interlocked.Add(ref _capDropped, dropped);
+                if (!_capWarned)
+                {
+                    _capWarned = true;
+                    Log.Warning("Analytics queue is full ({0} events); dropped the {1} oldest", _cap, dropped);
+                }
+            }
+        }
+        Stored?.Invoke();
+    }
+
+    internal static bool IsValidName(string name)
+    {
+        if (name.Length is 0 or > 100) return false;
+        foreach (var c in name)
+            if (!(char.IsAsciiLetterOrDigit(c) || c == '_')) return false;
+        return true;
+    }
+}
