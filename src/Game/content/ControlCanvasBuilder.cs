@@ -65,20 +65,26 @@ public static class ControlCanvasBuilder
         return controller;
     }
 
+    /// <summary>An arrow button, lit like the pedals while it has a value.</summary>
     private static UIController Arrow(string name, Transform parent, Vector2 position, Sprite picture)
     {
-        var image = UiBuilder.Image(name, parent, _bottomLeft, position, new Vector2(180, 180), picture, Color.White);
-        var button = image.GameObject.AddComponent<Button>();
-        button.PressedColor = new Color(0.7f, 0.9f, 1f);
-        var controller = image.GameObject.AddComponent<UIController>();
+        var hit = UiBuilder.Image(name, parent, _bottomLeft, position, new Vector2(180, 180), null, Color.Clear);
+        var art = UiBuilder.Image("Picture", hit.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, picture, _idle);
+        UiBuilder.Fill(art.RectTransform);
+        art.RaycastTarget = false;
+        var button = hit.GameObject.AddComponent<Button>();
+        button.TargetGraphic = art;
+        button.PressedColor = Color.White;
+        var controller = hit.GameObject.AddComponent<UIController>();
         controller.button = button;
+        controller.isAlphaOn = true;
         return controller;
     }
 
     private static void BuildSliderThrottle(MobileButtons feeder, Transform parent)
     {
         var track = UiBuilder.Image("ThrottleSlider", parent, _bottomRight, new Vector2(-150, 270), new Vector2(140, 420), UiSprites.SliderTrack, Color.White);
-        var fill = UiBuilder.Image("Fill", track.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, UiSprites.SliderTrack, new Color(0.3f, 0.9f, 0.4f, 0.85f));
+        var fill = UiBuilder.Image("Fill", track.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, UiSprites.SliderFill, new Color(0.3f, 0.9f, 0.4f, 0.85f));
         UiBuilder.Fill(fill.RectTransform);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Vertical;

@@ -9,8 +9,10 @@ public static class UiSprites
     private static readonly Color _rib = new(0.2f, 0.21f, 0.24f);
     private static readonly Color _rim = new(0.96f, 0.97f, 1f, 0.35f);
     private static readonly Color _shade = new(0f, 0f, 0f, 0.45f);
+    private static readonly Color _metal = new(0.66f, 0.69f, 0.74f);
+    private static readonly Color _tread = new(0.28f, 0.3f, 0.34f);
 
-    private static Sprite? _gas, _brake, _wheel, _left, _right, _gearBase, _gearLever, _pause, _track, _handle, _panel, _star, _coin, _button;
+    private static Sprite? _gas, _brake, _wheel, _left, _right, _gearBase, _gearLever, _pause, _track, _fill, _handle, _panel, _star, _coin, _button;
 
     public static Sprite GasPedal => _gas ??= Pedal("GasPedal", 180, 300, 6, new Color(0.25f, 0.85f, 0.35f));
     public static Sprite BrakePedal => _brake ??= Pedal("BrakePedal", 240, 210, 4, new Color(0.95f, 0.3f, 0.25f));
@@ -52,6 +54,9 @@ public static class UiSprites
         Rect(0, 0, 140, 420, 40, _shade),
         Rect(2, 2, 136, 416, 38, _rim, 3));
 
+    /// <summary>The slider throttle's fill: the track's shape in white, tinted by the image.</summary>
+    public static Sprite SliderFill => _fill ??= new Sprite("SliderFill", new Vector2(140, 420), Rect(8, 8, 124, 404, 34, Color.White));
+
     public static Sprite SliderHandle => _handle ??= new Sprite("SliderHandle", new Vector2(160, 80),
         Rect(0, 0, 160, 80, 22, _plate),
         Rect(2, 2, 156, 76, 20, _rim, 3),
@@ -78,13 +83,13 @@ public static class UiSprites
         var shapes = new List<SpriteShape>
         {
             Rect(0, 0, w, h, 30, _shade),
-            Rect(10, 10, w - 20, h - 20, 24, _plate),
+            Rect(10, 10, w - 20, h - 20, 24, _metal),
             Rect(10, 10, w - 20, h - 20, 24, _rim, 3),
             Rect(10, 10, w - 20, 14, 7, accent),
         };
         var top = 40f;
         var step = (h - top - 30f) / ribs;
-        for (var i = 0; i < ribs; i++) shapes.Add(Rect(30, top + i * step, w - 60, step * 0.45f, step * 0.22f, _rib));
+        for (var i = 0; i < ribs; i++) shapes.Add(Rect(30, top + i * step, w - 60, step * 0.45f, step * 0.22f, _tread));
         return new Sprite(name, new Vector2(w, h), shapes.ToArray());
     }
 

@@ -3,7 +3,7 @@ using Platform.Input;
 
 /// <summary>
 /// Lets the keyboard and a gamepad work the on-screen controls themselves, so every scheme plays on a
-/// desktop: W/Up/right trigger hold the gas pedal or push the slider throttle, S/Down/left trigger hold
+/// desktop: W/Up/right trigger hold the gas pedal or push the slider throttle, S/Down/Space/left trigger hold
 /// the brake, A/D/Left/Right/left stick hold the arrows or turn the wheel, R or the gamepad's north
 /// button toggles the gear. Only visible widgets are worked; the feeder then reads them as usual.
 /// </summary>
@@ -30,7 +30,7 @@ public class ControlKeyBindings : Behaviour
         var stickX = pad.Connected ? pad.LeftStick.X : 0f;
         var gasKeys = Input.GetKey(Key.W) || Input.GetKey(Key.Up);
         var gasPad = pad.Connected ? pad.RightTrigger : 0f;
-        var brake = Input.GetKey(Key.S) || Input.GetKey(Key.Down) || (pad.Connected && pad.LeftTrigger > PadPress);
+        var brake = Input.GetKey(Key.S) || Input.GetKey(Key.Down) || Input.GetKey(Key.Space) || (pad.Connected && pad.LeftTrigger > PadPress);
         var leftKey = Input.GetKey(Key.A) || Input.GetKey(Key.Left);
         var rightKey = Input.GetKey(Key.D) || Input.GetKey(Key.Right);
         var left = leftKey || stickX < -PadPress;

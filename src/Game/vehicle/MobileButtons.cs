@@ -105,6 +105,8 @@ public class MobileButtons : Behaviour
             Hide(gasBtn);
             Show(staticBtn);
         }
+        // The settings screen flags a changed throttle type; it has just been read.
+        if (UIManager.throttleChanged) UIManager.throttleChanged = false;
         ArrangeWidgets();
     }
 

@@ -57,7 +57,9 @@ public sealed class MobileButtonsTests : ControlsFixture
     public void Throttle_type_picks_the_pedal_or_the_slider(int type, bool slider, bool pedal)
     {
         Prefs.SetInt("ThrottleType", type);
+        UIManager.throttleChanged = true;
         var feeder = BuildControls();
+        Assert.False(UIManager.throttleChanged);
         Assert.Equal(type, feeder.throttleType);
         Assert.Equal(slider, feeder.gasBtn!.ActiveInHierarchy);
         Assert.Equal(pedal, feeder.staticBtn!.ActiveInHierarchy);
