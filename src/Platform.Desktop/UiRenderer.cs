@@ -24,6 +24,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         _font ??= UiFont.Load();
         Canvas.GetSorted(_canvases);
+        // Start a fresh batch: rlgl gives a draw whose mode changes the default texture.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         for (var i = 0; i < _canvases.Count; i++) DrawTree(_canvases[i].Transform, 1f);
         Rlgl.DrawRenderBatchActive();
@@ -167,8 +169,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         _angles[n++] = sweep;
         var h = Screen.Height;
         var c = Vector2.Transform(centre, m);
+        // Each fan triangle is a quad with a repeated corner: everything the UI draws stays in one mode.
         Rlgl.SetTexture(texture);
-        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (var i = 0; i + 1 < n; i++)
         {
@@ -176,6 +179,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             var p1 = Edge(centre, half, _angles[i + 1]);
             Vertex(c, centre, min, size, centre, m, h);
             Vertex(Vector2.Transform(p1, m), p1, min, size, centre, m, h);
+            Vertex(Vector2.Transform(p0, m), p0, min, size, centre, m, h);
             Vertex(Vector2.Transform(p0, m), p0, min, size, centre, m, h);
         }
         Rlgl.End();

@@ -57,5 +57,4 @@ public static class UiDump
 
     private static double Round(float v) => Math.Round(v, 1);
 
-    internal static string Invariant(float v) => v.ToString("0.#", CultureInfo.InvariantCulture);
 }
