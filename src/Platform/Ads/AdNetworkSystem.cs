@@ -7,7 +7,14 @@ public sealed class AdNetworkSystem : EngineSystem
 
     public override int Order => -200;
 
-    public static void EnsureOn(Engine engine) => engine.GetOrAddSystem<AdNetworkSystem>()._engine = engine;
+    private static readonly Func<bool> _adShowing = () => AdNetwork.Current.BlocksInput;
+
+    /// <summary>Adds the ticker to the engine; a full-screen ad then takes the keyboard and gamepad while it shows.</summary>
+    public static void EnsureOn(Engine engine)
+    {
+        engine.GetOrAddSystem<AdNetworkSystem>()._engine = engine;
+        engine.GetOrAddSystem<Platform.Input.InputSystem>().CapturedBy = _adShowing;
+    }
 
     public override void Input()
     {

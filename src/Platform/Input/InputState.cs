@@ -66,6 +66,15 @@ public sealed class InputState
 
     public void ClearPointers() => PointerCount = 0;
 
+    /// <summary>Every key and gamepad control released and no tilt reading; pointers are kept.</summary>
+    public void ReleaseKeysAndPad()
+    {
+        Array.Clear(Keys);
+        Gamepad = Gamepad with { Buttons = 0, LeftStick = default, LeftTrigger = 0f, RightTrigger = 0f };
+        HasTilt = false;
+        Tilt = 0f;
+    }
+
     public void CopyFrom(InputState other)
     {
         Array.Copy(other.Keys, Keys, Keys.Length);

@@ -44,6 +44,12 @@ public sealed class InputSystem : EngineSystem
     /// <summary>Sees every frame's raw state after polling (the recorder).</summary>
     public IInputObserver? Observer { get; set; }
 
+    /// <summary>
+    /// While this answers true an overlay (a full-screen advertisement) has taken the controls:
+    /// keys, gamepad and tilt read as released, so the game sees nothing; pointers still reach the UI.
+    /// </summary>
+    public Func<bool>? CapturedBy { get; set; }
+
     public float Horizontal => _horizontal.Value;
     public float Vertical => _vertical.Value;
     public float TiltX => _tilt;
@@ -62,6 +68,7 @@ public sealed class InputSystem : EngineSystem
         var clock = Engine.Current.Clock;
         Source.Poll(Raw, clock.GameTime);
         Observer?.Observe(Raw, clock.GameTime);
+        if (CapturedBy != null && CapturedBy()) Raw.ReleaseKeysAndPad();
         Derive(clock.UnscaledDeltaTime);
         _previous.CopyFrom(Raw);
     }
