@@ -148,6 +148,7 @@ public static class ControlCanvasBuilder
         toggle.smoothFollow = smooth;
         toggle.springFollow = spring;
         camera.AddComponent<FollowPlacedCar>();
+        camera.AddComponent<CameraShake>();
     }
 
     private static EventTrigger.Entry Entry(EventTriggerType kind, Action<PointerEventData> callback)
