@@ -18,9 +18,12 @@ public static class AppStateEventNotifier
     {
         var value = foreground ? 1 : 0;
         if (Interlocked.Exchange(ref _foreground, value) == value) return;
-        var state = foreground ? AppState.Foreground : AppState.Background;
-        AdNetwork.Current.Raise(() => AppStateChanged?.Invoke(state));
+        Notify(foreground ? AppState.Foreground : AppState.Background);
     }
+
+    // PERF: the capturing lambda lives here, so the per-frame call above allocates nothing
+    // (a captured local makes the compiler allocate its closure on entry to the method).
+    private static void Notify(AppState state) => AdNetwork.Current.Raise(() => AppStateChanged?.Invoke(state));
 
     /// <summary>Forgets listeners and state (a fresh run in tests).</summary>
     public static void Reset()
