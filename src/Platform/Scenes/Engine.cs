@@ -157,7 +157,7 @@ public sealed class Engine
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var scene in Scenes.LoadedScenes())
+        for (var s = 0; Scenes.LoadedScene(s) is { } scene; s++)
         {
             for (var i = 0; i < scene.RootCount; i++)
             {
@@ -170,14 +170,14 @@ public sealed class Engine
 
     public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        foreach (var scene in Scenes.LoadedScenes())
+        for (var s = 0; Scenes.LoadedScene(s) is { } scene; s++)
             for (var i = 0; i < scene.RootCount; i++)
                 scene.GetRoot(i).GetComponentsInChildren(results, includeInactive);
     }
 
     public GameObject? Find(string name)
     {
-        foreach (var scene in Scenes.LoadedScenes())
+        for (var s = 0; Scenes.LoadedScene(s) is { } scene; s++)
             for (var i = 0; i < scene.RootCount; i++)
             {
                 var found = FindIn(scene.GetRoot(i), name);

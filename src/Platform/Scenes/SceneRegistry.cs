@@ -71,12 +71,23 @@ public sealed class SceneRegistry
         SetSceneOfTree(root, _kept);
     }
 
-    internal IEnumerable<Scene> LoadedScenes()
+    /// <summary>
+    /// The loaded scenes by index (the one being built, the active or untitled one, the kept one);
+    /// null past the last. PERF: an index instead of an iterator, so lookups allocate nothing.
+    /// </summary>
+    internal Scene? LoadedScene(int index)
     {
-        if (_building != null) yield return _building;
-        if (_active != null) yield return _active;
-        else yield return _loose;
-        yield return _kept;
+        if (_building != null)
+        {
+            if (index == 0) return _building;
+            index--;
+        }
+        return index switch
+        {
+            0 => _active ?? _loose,
+            1 => _kept,
+            _ => null,
+        };
     }
 
     internal void AdoptNewObject(GameObject go) => (_building ?? _active ?? _loose).AddRoot(go);

@@ -105,6 +105,31 @@ public sealed class SceneTests : IDisposable
         Assert.Equal(2f, b.Transform.Position.X);
     }
 
+    [Fact]
+    public void Find_by_type_searches_active_and_kept_scenes_without_allocating()
+    {
+        _run.Engine.Scenes.LoadNow(0);
+        var kept = new GameObject("kept");
+        Behaviour.DontDestroyOnLoad(kept);
+        var marker = kept.AddComponent<Marker>();
+        Assert.Same(marker, _run.Engine.FindObjectOfType<Marker>());
+        Assert.NotNull(_run.Engine.FindObjectOfType<Probe>());
+
+        // A miss walks every loaded scene: game code polls this each frame until its target exists.
+        _run.Engine.FindObjectOfType<ChildCounter>();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            _run.Engine.FindObjectOfType<ChildCounter>();
+            _run.Engine.Find("nobody");
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private sealed class Marker : Behaviour
+    {
+    }
+
     private sealed class ChildCounter : Behaviour
     {
         public List<bool>? Seen;
