@@ -45,6 +45,12 @@ public sealed class AudioSource : Behaviour
     public void Play()
     {
         if (Clip == null || IsDestroyed) return;
+        if (!IsActiveAndEnabled)
+        {
+            // Its OnDisable has already run, so nothing would ever stop the voice.
+            Log.Warning("Can not play a disabled audio source ({0})", Name);
+            return;
+        }
         PlayCount++;
         System.Play(this);
     }

@@ -58,6 +58,29 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
+    public void A_disabled_or_inactive_source_does_not_start_playing()
+    {
+        var go = new GameObject("Beep");
+        var source = go.AddComponent<AudioSource>();
+        source.Clip = _second;
+        source.Loop = true;
+        source.PlayOnAwake = false;
+
+        source.Enabled = false;
+        source.Play();
+        Assert.False(source.IsPlaying);
+        go.SetActive(false);
+        source.Enabled = true;
+        source.Play();
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0, _audio.VoiceCount);
+
+        go.SetActive(true);
+        source.Play();
+        Assert.True(source.IsPlaying);
+    }
+
+    [Fact]
     public void Mix_follows_pitch_volume_and_group_decibels()
     {
         var mixer = new AudioMixer("Master", "vol_sfx");
