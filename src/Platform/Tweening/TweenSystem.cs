@@ -12,4 +12,7 @@ public sealed class TweenSystem : EngineSystem
         var clock = (_engine ?? Engine.Current).Clock;
         Tweens.Advance(clock.FrameDeltaTime, clock.UnscaledDeltaTime);
     }
+
+    /// <summary>The tween list is process-wide: tweens of a finished engine must not play on into the next one.</summary>
+    public override void Shutdown() => Tweens.KillAll();
 }

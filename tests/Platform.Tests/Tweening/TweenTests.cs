@@ -20,6 +20,25 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void Tweens_of_a_shut_down_engine_do_not_play_in_the_next()
+    {
+        var calls = 0;
+        var old = new SceneRunner(0.1f);
+        TweenSystem.EnsureOn(old.Engine);
+        var loop = Tweens.Sequence();
+        loop.AppendCallback(() => calls++).AppendInterval(0.2f).SetLoops(-1);
+        old.Step(2);
+        Assert.Equal(1, calls);
+        old.Dispose();
+
+        _run.Engine.MakeCurrent();
+        _run.Step(10);
+        Assert.Equal(1, calls);
+        Assert.False(loop.IsActive);
+        Assert.Equal(0, Tweens.PlayingCount);
+    }
+
+    [Fact]
     public void A_looping_sequence_runs_its_callbacks_in_turn_and_starts_again()
     {
         var seen = new List<int>();
