@@ -166,7 +166,13 @@ public sealed class Rigidbody : Behaviour
 
     protected override void OnEnable() => GameObject.Engine.GetOrAddSystem<PhysicsSystem>().Register(this);
 
-    protected override void OnDisable() => GameObject.Engine.GetOrAddSystem<PhysicsSystem>().Unregister(this);
+    protected override void OnDisable()
+    {
+        GameObject.Engine.GetOrAddSystem<PhysicsSystem>().Unregister(this);
+        // The body goes with it; enabled again it starts at rest, not with whatever velocity was last set.
+        _velocity = Vector3.Zero;
+        _angularVelocity = Vector3.Zero;
+    }
 
     internal void ApplySettings(PhysicsBody body)
     {

@@ -59,6 +59,23 @@ public sealed class PhysicsComponentTests : IDisposable
     }
 
     [Fact]
+    public void A_body_enabled_again_starts_at_rest_not_with_the_last_velocity_set()
+    {
+        var rb = Crate(new Vector3(0, 0.5f, 0));
+        _run.Step(10);
+        rb.Velocity = new Vector3(4, 0, 0); // as a speed cap does; friction stops the crate later
+        _run.StepSeconds(3);
+        Assert.True(rb.Velocity.Length() < 0.05f);
+
+        rb.GameObject.SetActive(false);
+        rb.GameObject.SetActive(true);
+        var x = rb.Position.X;
+        _run.Step(5);
+        Assert.True(rb.Velocity.Length() < 0.05f);
+        Assert.Equal(x, rb.Position.X, 2);
+    }
+
+    [Fact]
     public void Rigidbody_added_at_run_time_takes_over_the_objects_colliders()
     {
         var go = new GameObject("Late");
