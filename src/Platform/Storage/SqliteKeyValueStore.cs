@@ -245,7 +245,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         _delete.ExecuteNonQuery();
     }
 
-    private void WarnOnce(string key, string format, object defaultValue)
+    // PERF: generic, so a key read with the wrong type every frame boxes its default only for the one warning.
+    private void WarnOnce<T>(string key, string format, T defaultValue)
     {
         if (_warnedKeys.Add(key)) Log.Warning(format, key, defaultValue);
     }

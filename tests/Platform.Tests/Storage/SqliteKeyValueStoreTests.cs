@@ -106,6 +106,11 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         Assert.Equal(1, log.Count(LogLevel.Warning, "\"coins\" holds an integer"));
         Assert.Equal("null", store.GetString("store_url"));
         Assert.Equal(10, store.GetInt("coins"));
+
+        // Once warned, a wrong-type read polled every frame costs nothing.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) store.GetInt("store_url", 42);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Theory]
