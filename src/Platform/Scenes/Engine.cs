@@ -303,7 +303,8 @@ public sealed class Engine
     {
         if (!go.ActiveSelf) return;
         ActivateComponents(go);
-        for (var i = 0; i < go.Transform.ChildCount; i++) ActivateTree(go.Transform.GetChild(i).GameObject);
+        // An Awake or OnEnable may have hidden this object (or an ancestor) again: its children stay asleep.
+        for (var i = 0; i < go.Transform.ChildCount && go.ActiveInHierarchy; i++) ActivateTree(go.Transform.GetChild(i).GameObject);
     }
 
     private void DeactivateTree(GameObject go)

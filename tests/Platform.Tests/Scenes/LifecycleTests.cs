@@ -90,6 +90,31 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_parent_that_hides_itself_on_waking_keeps_its_children_asleep()
+    {
+        var panel = new GameObject("panel");
+        panel.SetActive(false);
+        panel.AddComponent<HideOnAwake>();
+        var child = new GameObject("child", panel.Transform);
+        var p = AddProbe(child, "c");
+
+        panel.SetActive(true); // the panel's own Awake closes it again at once
+        _run.Step(2);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.Empty(_journal);
+        Assert.Equal(0, p.Updates);
+
+        panel.SetActive(true);
+        _run.Step();
+        Assert.Equal(new[] { "c.Awake", "c.OnEnable", "c.Start" }, _journal.Take(3));
+    }
+
+    private sealed class HideOnAwake : Behaviour
+    {
+        protected override void Awake() => GameObject.SetActive(false);
+    }
+
+    [Fact]
     public void Disabled_behaviour_gets_no_frame_calls_but_still_wakes()
     {
         var go = new GameObject("a");
