@@ -46,7 +46,18 @@ public static class Log
         var now = DateTime.Now;
         lock (_gate)
         {
-            foreach (var sink in _sinks) sink.Write(now, level, message);
+            foreach (var sink in _sinks)
+            {
+                try
+                {
+                    sink.Write(now, level, message);
+                }
+                catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+                {
+                    // A full disk or a closed file must not turn a log line into a crash of the caller;
+                    // the other sinks (the console) still get the line.
+                }
+            }
         }
     }
 

@@ -36,6 +36,19 @@ public sealed class LogTests : IDisposable
         Assert.Equal(LogLevel.Error, sink.Lines[0].Level);
     }
 
+    [Fact]
+    public void A_failing_sink_does_not_throw_into_the_caller_or_silence_the_others()
+    {
+        var file = new FileLogSink(_file);
+        var sink = new MemoryLogSink();
+        Log.AddSink(file);
+        Log.AddSink(sink);
+        file.Dispose(); // as a file whose disk went away
+
+        Log.Error("still here {0}", 1);
+        Assert.True(sink.Contains("still here 1"));
+    }
+
     [Theory]
     [InlineData("<b>bold</b> <size=20>big</size>", "bold big")]
     [InlineData("a < b and c > d", "a < b and c > d")]
