@@ -8,35 +8,54 @@ namespace Platform.Ads;
 internal sealed class CallbackThread : IDisposable
 {
     /// <summary>Longest wait for one frame's callbacks; a handler that blocks longer is reported, not waited for.</summary>
-    private static readonly TimeSpan _batchTimeout = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan _defaultBatchTimeout = TimeSpan.FromSeconds(2);
 
+    private readonly TimeSpan _batchTimeout;
     private readonly Thread _thread;
     private readonly object _gate = new();
-    private readonly ManualResetEventSlim _done = new(false);
-    private Action[]? _batch;
-    private int _batchCount;
+
+    // Batches wait in a queue: after a timed-out wait the next frame's batch must not replace one not yet run.
+    private readonly Queue<(Action[] Batch, int Count)> _queue = new();
+    private long _queued;
+    private long _finished;
     private bool _stopping;
 
     public CallbackThread()
+        : this(_defaultBatchTimeout)
     {
+    }
+
+    internal CallbackThread(TimeSpan batchTimeout)
+    {
+        _batchTimeout = batchTimeout;
         _thread = new Thread(Loop) { IsBackground = true, Name = "Ads SDK callbacks" };
         _thread.Start();
     }
 
     public int ManagedThreadId => _thread.ManagedThreadId;
 
-    /// <summary>Runs the callbacks on the SDK thread, in order, and waits for them.</summary>
+    /// <summary>Runs the callbacks on the SDK thread, in order, and waits for them (and any batch still ahead of them).</summary>
     public void RunAndWait(Action[] batch, int count)
     {
         if (count == 0) return;
+        var timedOut = false;
         lock (_gate)
         {
-            _batch = batch;
-            _batchCount = count;
-            _done.Reset();
-            Monitor.Pulse(_gate);
+            _queue.Enqueue((batch, count));
+            var ticket = ++_queued;
+            Monitor.PulseAll(_gate);
+            var deadline = DateTime.UtcNow + _batchTimeout;
+            while (_finished < ticket && !_stopping)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(_gate, left))
+                {
+                    timedOut = _finished < ticket;
+                    break;
+                }
+            }
         }
-        if (!_done.Wait(_batchTimeout)) Log.Warning("Ad callbacks took longer than {0} s; the frame goes on without them", _batchTimeout.TotalSeconds);
+        if (timedOut) Log.Warning("Ad callbacks took longer than {0} s; the frame goes on without them", _batchTimeout.TotalSeconds);
     }
 
     public void Dispose()
@@ -44,7 +63,7 @@ internal sealed class CallbackThread : IDisposable
         lock (_gate)
         {
             _stopping = true;
-            Monitor.Pulse(_gate);
+            Monitor.PulseAll(_gate);
         }
         _thread.Join(TimeSpan.FromSeconds(2));
     }
@@ -57,11 +76,9 @@ internal sealed class CallbackThread : IDisposable
             int count;
             lock (_gate)
             {
-                while (_batch == null && !_stopping) Monitor.Wait(_gate);
+                while (_queue.Count == 0 && !_stopping) Monitor.Wait(_gate);
                 if (_stopping) return;
-                batch = _batch!;
-                count = _batchCount;
-                _batch = null;
+                (batch, count) = _queue.Dequeue();
             }
             for (var i = 0; i < count; i++)
             {
@@ -74,7 +91,11 @@ internal sealed class CallbackThread : IDisposable
                     Log.Error("An ad callback failed: {0}", e);
                 }
             }
-            _done.Set();
+            lock (_gate)
+            {
+                _finished++;
+                Monitor.PulseAll(_gate);
+            }
         }
     }
 }
