@@ -10,6 +10,9 @@ public sealed class SceneRegistry
     /// <summary>Frames an asynchronous load spends reading before it can switch scenes.</summary>
     public const int AsyncLoadFrames = 3;
 
+    /// <summary>Destroy passes over an unloading scene before objects its teardown keeps making are given up on.</summary>
+    private const int MaxUnloadPasses = 8;
+
     private readonly Engine _engine;
     private readonly Dictionary<int, (string Name, Action<Scene> Build)> _builders = new();
     private readonly List<SceneLoadOperation> _pending = new();
@@ -153,7 +156,10 @@ public sealed class SceneRegistry
     private void Unload(Scene scene)
     {
         foreach (var system in SystemsSnapshot()) system.SceneUnloading(scene);
-        foreach (var root in scene.SnapshotRoots()) _engine.DestroyImmediate(root);
+        // Teardown code (OnDisable, OnDestroy) may create objects, which join this scene: they go too.
+        for (var pass = 0; pass < MaxUnloadPasses && scene.RootCount > 0; pass++)
+            foreach (var root in scene.SnapshotRoots()) _engine.DestroyImmediate(root);
+        if (scene.RootCount > 0) Log.Warning("Scene {0} kept creating objects while unloading; {1} left behind", scene.Name, scene.RootCount);
         scene.IsLoaded = scene == _kept || scene == _loose;
     }
 

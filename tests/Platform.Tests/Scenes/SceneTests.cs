@@ -126,6 +126,29 @@ public sealed class SceneTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Fact]
+    public void Objects_made_while_a_scene_unloads_go_with_it()
+    {
+        _run.Engine.Scenes.Register(2, "Spawner", _ => new GameObject("spawner").AddComponent<SpawnOnDestroy>());
+        _run.Engine.Scenes.LoadNow(2);
+        _run.Step();
+        _run.Engine.Scenes.LoadNow(1);
+        _run.Step(3);
+
+        var leftover = SpawnOnDestroy.Spawned!;
+        Assert.True(leftover.IsDestroyed);
+        Assert.Equal(0, leftover.Updates);
+        Assert.Null(_run.Engine.Find("leftover"));
+    }
+
+    private sealed class SpawnOnDestroy : Behaviour
+    {
+        [ThreadStatic] public static Probe? Spawned;
+
+        // An effect or a lazily made helper, created by teardown code.
+        protected override void OnDestroy() => Spawned = new GameObject("leftover").AddComponent<Probe>();
+    }
+
     private sealed class Marker : Behaviour
     {
     }
