@@ -96,6 +96,8 @@ public sealed class Engine
         var t3 = Stopwatch.GetTimestamp();
         Routines.ResumeFrame();
         var t4 = Stopwatch.GetTimestamp();
+        // Behaviours enabled by the updates or routines start before their first late update.
+        RunPendingStarts();
         RunList(_lateUpdate, FrameStage.LateUpdate);
         var t5 = Stopwatch.GetTimestamp();
         for (var i = 0; i < _systems.Count; i++) _systems[i].Render();

@@ -115,6 +115,19 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void An_object_made_during_the_updates_starts_before_its_first_late_update()
+    {
+        var spawner = new GameObject("spawner").AddComponent<Probe>();
+        spawner.OnUpdate = p =>
+        {
+            if (p.Updates == 1) AddProbe(new GameObject("n"), "n");
+        };
+        _run.Step(2);
+        var born = _journal.SkipWhile(e => e != "n.Awake").ToArray();
+        Assert.Equal(new[] { "n.Awake", "n.OnEnable", "n.Start", "n.LateUpdate", "n.Update", "n.LateUpdate" }, born);
+    }
+
+    [Fact]
     public void Disabled_behaviour_gets_no_frame_calls_but_still_wakes()
     {
         var go = new GameObject("a");
