@@ -72,6 +72,23 @@ public sealed class InputScriptTests
     }
 
     [Fact]
+    public void Recording_a_steady_frame_writes_and_allocates_nothing()
+    {
+        var text = new StringWriter();
+        var recorder = new InputRecorder(text);
+        var state = new InputState();
+        state.Keys[(int)Key.W] = true;
+        state.SetPointer(0, new Vector2(10, 20));
+        recorder.Observe(state, 0.5);
+        var written = text.ToString().Length;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) recorder.Observe(state, 0.6 + i * 0.01);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(written, text.ToString().Length);
+    }
+
+    [Fact]
     public void Recorded_input_plays_back_the_same()
     {
         var text = new StringWriter();
