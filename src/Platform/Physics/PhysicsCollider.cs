@@ -19,6 +19,12 @@ public sealed class PhysicsCollider
     /// <summary>Friction of a new collider (shared by both sides of a contact; the larger value wins).</summary>
     public const float DefaultFriction = 0.6f;
 
+    /// <summary>
+    /// Smallest extent a shape is built with, in metres. A zero or invalid size (an object scaled to 0
+    /// for a pop-in, a size of 0 in data) becomes this sliver instead of an exception from the solver.
+    /// </summary>
+    public const float MinExtent = 1e-3f;
+
     internal PhysicsCollider(PhysicsBody body, ColliderShape shape, Vector3 size, float radius, float height,
         Vector3[]? points, Vector3 localPosition, Quaternion localRotation)
     {
@@ -102,9 +108,9 @@ public sealed class PhysicsCollider
     {
         RigidBodyShape inner = Shape switch
         {
-            ColliderShape.Box => new BoxShape(Size.X, Size.Y, Size.Z),
-            ColliderShape.Sphere => new SphereShape(Radius),
-            ColliderShape.Capsule => new CapsuleShape(Radius, MathF.Max(0f, Height - 2f * Radius)),
+            ColliderShape.Box => new BoxShape(Extent(Size.X), Extent(Size.Y), Extent(Size.Z)),
+            ColliderShape.Sphere => new SphereShape(Extent(Radius)),
+            ColliderShape.Capsule => new CapsuleShape(Extent(Radius), float.IsFinite(Height) ? MathF.Max(0f, Height - 2f * Radius) : 0f),
             _ => BuildHull(),
         };
         var offset = (LocalPosition - centerOfMass).ToJ();
@@ -113,6 +119,8 @@ public sealed class PhysicsCollider
     }
 
     internal void ClearShape() => JShape = null;
+
+    private static float Extent(float value) => float.IsFinite(value) && value > MinExtent ? value : MinExtent;
 
     private PointCloudShape BuildHull()
     {

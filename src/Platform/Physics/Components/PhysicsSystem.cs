@@ -150,6 +150,9 @@ public sealed class PhysicsSystem : EngineSystem, IPhysicsEventHandler
         {
             var rt = rb.Transform;
             var localPos = rt.InverseTransformPoint(t.TransformPoint(c.Center));
+            // A body scaled to 0 has no inverse: place the shape by the unscaled offset instead.
+            if (!float.IsFinite(localPos.X + localPos.Y + localPos.Z))
+                localPos = Vector3.Transform(t.Position - rt.Position, Quaternion.Inverse(rt.Rotation));
             var localRot = Quaternion.Normalize(Quaternion.Inverse(rt.Rotation) * t.Rotation);
             var scale = t.LossyScale / Nonzero(rt.LossyScale);
             var native = c.CreateShape(rb.Body, localPos, localRot, scale);

@@ -75,6 +75,30 @@ public sealed class PhysicsComponentTests : IDisposable
         Assert.Equal(x, rb.Position.X, 2);
     }
 
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(1f, 0f)]
+    [InlineData(float.NaN, 1f)]
+    [InlineData(-1f, 1f)]
+    public void Degenerate_collider_sizes_and_scales_do_not_break_the_step(float size, float scale)
+    {
+        var box = new GameObject("Popping");
+        box.Transform.Position = new Vector3(0, 2, 0);
+        box.Transform.LocalScale = new Vector3(scale, scale, scale);
+        box.AddComponent<BoxCollider>().Size = new Vector3(size, 1, 1);
+        box.AddComponent<Rigidbody>();
+        var ball = new GameObject("Dot");
+        ball.Transform.Position = new Vector3(3, 2, 0);
+        ball.AddComponent<SphereCollider>().Radius = size;
+        var capsule = new GameObject("Stick");
+        capsule.Transform.Position = new Vector3(-3, 2, 0);
+        capsule.AddComponent<CapsuleCollider>().Radius = size;
+
+        _run.Step(30);
+        Assert.True(float.IsFinite(box.Transform.Position.Y));
+        Assert.True(box.Transform.Position.Y < 2f); // still a falling body
+    }
+
     [Fact]
     public void Rigidbody_added_at_run_time_takes_over_the_objects_colliders()
     {
