@@ -90,8 +90,10 @@ public sealed class MobileButtonsTests : ControlsFixture
     {
         Prefs.SetInt("ThrottleType", 2);
         var feeder = BuildControls();
+        var heard = new List<float>();
+        feeder.throttleSlider!.OnValueChanged.AddListener(heard.Add);
         feeder.throttleisPressing();
-        feeder.throttleSlider!.Value = 0.7f;
+        feeder.throttleSlider.Value = 0.7f;
         Run.Step();
         Assert.Equal(0.7f, State.gasInput, 4);
         Assert.Equal(0.7f, feeder.throttle!.FillAmount, 4);
@@ -101,6 +103,7 @@ public sealed class MobileButtonsTests : ControlsFixture
         Assert.Equal(0f, State.gasInput);
         Assert.Equal(0f, feeder.throttle.FillAmount);
         Assert.Equal(0f, feeder.throttleSlider.Value);
+        Assert.Equal(new[] { 0.7f, 0f }, heard); // the spring-back is a value change like any other
         Assert.True(State.cutGas);
     }
 
