@@ -254,9 +254,21 @@ public sealed class MobileButtonsTests : ControlsFixture
         {
             var car = new GameObject("Car");
             car.AddComponent<Rigidbody>().UseGravity = false;
-            car.AddComponent<Car>().Enabled = false;
-            new GameObject("FL", car.Transform).AddComponent<WheelCollider>();
-            new GameObject("FR", car.Transform).AddComponent<WheelCollider>().SteerAngle = 12.5f;
+            var drive = car.AddComponent<Car>();
+            drive.Enabled = false;
+            var first = new GameObject("FL", car.Transform).AddComponent<WheelCollider>();
+            first.SteerAngle = -3f;
+            var second = new GameObject("FR", car.Transform).AddComponent<WheelCollider>();
+            second.SteerAngle = 12.5f;
+            // The car's wheel list need not follow the hierarchy: wheel 1 is the first collider here.
+            WheelScript Wheel(WheelCollider c)
+            {
+                var w = new GameObject("Model " + c.Name, car.Transform).AddComponent<WheelScript>();
+                w.wheelCollider = c;
+                w.Enabled = false;
+                return w;
+            }
+            drive.wheelScritps = new[] { Wheel(second), Wheel(first) };
             var canvas = UiBuilder.Canvas("Debug");
             Text Label(string n) => UiBuilder.Label(n, canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.One, "", 20, Color.White);
             var d = canvas.GameObject.AddComponent<WheelValueDebuger>();
@@ -270,7 +282,7 @@ public sealed class MobileButtonsTests : ControlsFixture
         });
         Run.Step(2);
         Assert.Equal("Front right", debug._label!.Value);
-        Assert.Equal("12.50", debug._steeringApplid!.Value);
+        Assert.Equal("-3.00", debug._steeringApplid!.Value);
         Assert.Equal("0.00", debug._motorTorqueApplid!.Value);
     }
 }
