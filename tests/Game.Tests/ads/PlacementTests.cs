@@ -58,6 +58,33 @@ public sealed class PlacementTests : AdsManagerTestBase
     }
 
     [Fact]
+    public void A_splash_style_show_that_fails_to_open_still_calls_back_once()
+    {
+        Run.StepSeconds(2);
+        GameAds.Splash.ShowSplashInterstitialAd();
+        Run.Step(2);
+        Assert.NotNull(Network.Showing);
+        var called = 0;
+        GameAds.Loading.ShowSplashInterstitialAd(() => called++); // another ad is up: this one cannot open
+        Run.Step(3);
+        Assert.Equal(1, called);
+        Assert.True(Logs.Contains("Interstitial ad failed to open full screen content with error : "));
+    }
+
+    [Theory]
+    [InlineData(false, "house-prod/main-banner")]
+    [InlineData(true, TestAdUnits.Banner)]
+    public void Test_mode_picks_the_test_unit_for_the_main_banner_only(bool testMode, string expected)
+    {
+        Manager.bannerId = "house-prod/main-banner";
+        Manager.testMode = testMode;
+        Manager._rectBannerAd!.AdUnitId = "house-prod/rect-banner";
+        Run.StepSeconds(1); // the SDK finishes initialising now
+        Assert.Equal(expected, Manager.MainBannerView!.AdUnitId);
+        Assert.Equal("house-prod/rect-banner", Manager._rectBannerAd.RectBannerView!.AdUnitId);
+    }
+
+    [Fact]
     public void The_on_demand_rewarded_path_pays_through_the_skip_level_hook_once()
     {
         Run.StepSeconds(2);
