@@ -41,13 +41,18 @@ public class LevelsManager : Behaviour
 
     private readonly WaitForEndOfFrame _endOfFrame = new();
 
+    // The choices are resolved on every read; each fallback is reported once per scene.
+    private bool _carWarned;
+    private bool _mode3Warned;
+    private bool _mode2Warned;
+
     /// <summary>The car actually driven: <see cref="CarSelection.currentIndex"/>, or 0 when that is out of range.</summary>
-    public int CarIndex => ResolveCarIndex(CarSelection.currentIndex, cars.Length);
+    public int CarIndex => ResolveCarIndex(CarSelection.currentIndex, cars.Length, ref _carWarned);
 
     /// <summary>The mode-3 level group actually played for <see cref="levelNumber"/>.</summary>
-    public int Mode3Level => ResolveMode3Level(levelNumber, Transform.ChildCount - 1);
+    public int Mode3Level => ResolveMode3Level(levelNumber, Transform.ChildCount - 1, ref _mode3Warned);
 
-    public int Mode2Level => ResolveMode2Level(LevelNoMode2, Math.Min(_spawnLocMode2.Length, _levelObjectsMode2?.ChildCount ?? 0));
+    public int Mode2Level => ResolveMode2Level(LevelNoMode2, Math.Min(_spawnLocMode2.Length, _levelObjectsMode2?.ChildCount ?? 0), ref _mode2Warned);
 
     public GameObject? Car => cars.Length == 0 ? null : cars[CarIndex];
 
@@ -184,28 +189,34 @@ public class LevelsManager : Behaviour
         }
     }
 
-    internal static int ResolveCarIndex(int index, int count)
+    internal static int ResolveCarIndex(int index, int count, ref bool warned)
     {
         if (index >= 0 && index < count) return index;
-        if (count > 0) Log.Warning("Car index {0} is out of range (0..{1}); driving car 0", index, count - 1);
+        if (count > 0 && !warned)
+        {
+            Log.Warning("Car index {0} is out of range (0..{1}); driving car 0", index, count - 1);
+            warned = true;
+        }
         return 0;
     }
 
-    internal static int ResolveMode3Level(int level, int count)
+    internal static int ResolveMode3Level(int level, int count, ref bool warned)
     {
         if (count < 1) return 0;
         if (level >= 1 && level <= count) return level;
         var played = level < 1 ? 1 : (level - 1) % count + 1;
-        Log.Warning("Mode-3 level {0} does not exist (1..{1}); playing level {2}", level, count, played);
+        if (!warned) Log.Warning("Mode-3 level {0} does not exist (1..{1}); playing level {2}", level, count, played);
+        warned = true;
         return played;
     }
 
-    internal static int ResolveMode2Level(int level, int count)
+    internal static int ResolveMode2Level(int level, int count, ref bool warned)
     {
         if (count < 1) return 0;
         if (level >= 1 && level <= count) return level;
         var played = Math.Clamp(level, 1, count);
-        Log.Warning("Mode-2 level {0} does not exist (1..{1}); playing level {2}", level, count, played);
+        if (!warned) Log.Warning("Mode-2 level {0} does not exist (1..{1}); playing level {2}", level, count, played);
+        warned = true;
         return played;
     }
 

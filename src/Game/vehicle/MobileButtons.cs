@@ -193,7 +193,7 @@ public class MobileButtons : Behaviour
             if (throttleType == 2)
             {
                 if (throttle != null) throttle.FillAmount = 0f;
-                throttleSlider?.SetValueWithoutNotify(0f);
+                if (throttleSlider != null) throttleSlider.Value = 0f;
             }
             state.pushGas = false;
             state.cutGas = true;

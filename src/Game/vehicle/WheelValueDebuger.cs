@@ -12,8 +12,6 @@ public class WheelValueDebuger : Behaviour
     public Text? _motorTorqueApplid;
     public Car? _carActive;
 
-    private readonly List<WheelCollider> _wheels = new();
-
     protected override void Start()
     {
         if (_label != null) _label.Value = _labelText;
@@ -21,13 +19,16 @@ public class WheelValueDebuger : Behaviour
         if (_brakeTorqueApplid != null) _brakeTorqueApplid.Value = "0";
         if (_motorTorqueApplid != null) _motorTorqueApplid.Value = "0";
         _carActive = FindObjectOfType<Car>();
-        _carActive?.GameObject.GetComponentsInChildren(_wheels);
     }
 
     protected override void Update()
     {
-        if (_carActive == null || WheelDebugIndex < 0 || WheelDebugIndex >= _wheels.Count) return;
-        var wheel = _wheels[WheelDebugIndex];
+        if (_carActive == null || _carActive.IsDestroyed) return;
+        // The car's own wheel list, so the index means the same wheel as in the drive model.
+        var wheels = _carActive.wheelScritps;
+        if (WheelDebugIndex < 0 || WheelDebugIndex >= wheels.Length) return;
+        var wheel = wheels[WheelDebugIndex]?.wheelCollider;
+        if (wheel == null) return;
         ValuesApplid(wheel.SteerAngle, wheel.BrakeTorque, wheel.MotorTorque);
     }
 

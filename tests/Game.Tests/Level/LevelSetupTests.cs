@@ -43,7 +43,8 @@ public class LevelSetupTests
     {
         using var g = Gameplay.Start(mode: mode, level: level, car: car);
         g.Step();
-        Assert.True(g.Logs.Contains(line), string.Join("\n", g.Logs.Lines.Select(l => l.Message)));
+        // Reported once, however often the choice is read during set-up.
+        Assert.Equal(1, g.Logs.Lines.Count(l => l.Message == line));
         Assert.Same(g.Levels.cars[car is >= 0 and < 4 ? car : 0], g.Car);
         Assert.True(g.Car.ActiveSelf);
         var group = mode == 3 ? g.Levels.Transform.GetChild(played) : g.Levels._levelObjectsMode2!.GetChild(played - 1);

@@ -31,10 +31,10 @@ public sealed class CloudrigManagerTests : ServicesTestBase
     [Fact]
     public void A_missing_key_stops_the_pass_at_its_read()
     {
-        UseEmbedded(Settings(("IsPreloadAds", "false"), ("ShowReviewPanel", "false"), ("BannerAdPosition", "4")));
+        UseEmbedded(Settings(("IsPreloadAds", "true"), ("ShowReviewPanel", "false"), ("BannerAdPosition", "4")));
         var data = StartManager().CloudrigData;
 
-        Assert.False(data.IsPreloadAds); // read before the failing one: updated
+        Assert.True(data.IsPreloadAds); // read before the failing one: updated from the record's false
         Assert.True(data.ShowReviewPanel); // after it: default kept
         Assert.Equal(1, data.BannerAdPosition);
         Assert.False(data.isDataFetched);

@@ -90,8 +90,10 @@ public sealed class MobileButtonsTests : ControlsFixture
     {
         Prefs.SetInt("ThrottleType", 2);
         var feeder = BuildControls();
+        var heard = new List<float>();
+        feeder.throttleSlider!.OnValueChanged.AddListener(heard.Add);
         feeder.throttleisPressing();
-        feeder.throttleSlider!.Value = 0.7f;
+        feeder.throttleSlider.Value = 0.7f;
         Run.Step();
         Assert.Equal(0.7f, State.gasInput, 4);
         Assert.Equal(0.7f, feeder.throttle!.FillAmount, 4);
@@ -101,6 +103,7 @@ public sealed class MobileButtonsTests : ControlsFixture
         Assert.Equal(0f, State.gasInput);
         Assert.Equal(0f, feeder.throttle.FillAmount);
         Assert.Equal(0f, feeder.throttleSlider.Value);
+        Assert.Equal(new[] { 0.7f, 0f }, heard); // the spring-back is a value change like any other
         Assert.True(State.cutGas);
     }
 
@@ -251,9 +254,21 @@ public sealed class MobileButtonsTests : ControlsFixture
         {
             var car = new GameObject("Car");
             car.AddComponent<Rigidbody>().UseGravity = false;
-            car.AddComponent<Car>().Enabled = false;
-            new GameObject("FL", car.Transform).AddComponent<WheelCollider>();
-            new GameObject("FR", car.Transform).AddComponent<WheelCollider>().SteerAngle = 12.5f;
+            var drive = car.AddComponent<Car>();
+            drive.Enabled = false;
+            var first = new GameObject("FL", car.Transform).AddComponent<WheelCollider>();
+            first.SteerAngle = -3f;
+            var second = new GameObject("FR", car.Transform).AddComponent<WheelCollider>();
+            second.SteerAngle = 12.5f;
+            // The car's wheel list need not follow the hierarchy: wheel 1 is the first collider here.
+            WheelScript Wheel(WheelCollider c)
+            {
+                var w = new GameObject("Model " + c.Name, car.Transform).AddComponent<WheelScript>();
+                w.wheelCollider = c;
+                w.Enabled = false;
+                return w;
+            }
+            drive.wheelScritps = new[] { Wheel(second), Wheel(first) };
             var canvas = UiBuilder.Canvas("Debug");
             Text Label(string n) => UiBuilder.Label(n, canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.One, "", 20, Color.White);
             var d = canvas.GameObject.AddComponent<WheelValueDebuger>();
@@ -267,7 +282,7 @@ public sealed class MobileButtonsTests : ControlsFixture
         });
         Run.Step(2);
         Assert.Equal("Front right", debug._label!.Value);
-        Assert.Equal("12.50", debug._steeringApplid!.Value);
+        Assert.Equal("-3.00", debug._steeringApplid!.Value);
         Assert.Equal("0.00", debug._motorTorqueApplid!.Value);
     }
 }
