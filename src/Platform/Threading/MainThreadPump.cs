@@ -8,6 +8,9 @@ public sealed class MainThreadPump : EngineSystem
 
     public override void AfterUpdate() => MainThread.RunPending();
 
+    /// <summary>The queue is process-wide: work meant for a finished engine must not run in the next one.</summary>
+    public override void Shutdown() => MainThread.Clear();
+
     /// <summary>Adds the pump to the engine once.</summary>
     public static void EnsureOn(Engine engine) => engine.GetOrAddSystem<MainThreadPump>();
 }

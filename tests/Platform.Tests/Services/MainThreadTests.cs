@@ -45,6 +45,22 @@ public sealed class MainThreadTests
     }
 
     [Fact]
+    public void Work_left_for_a_shut_down_engine_does_not_run_in_the_next()
+    {
+        MainThread.Clear();
+        var ran = false;
+        var old = new SceneRunner();
+        MainThreadPump.EnsureOn(old.Engine);
+        MainThread.Post(() => ran = true); // its objects are gone once the engine is
+        old.Dispose();
+
+        using var run = new SceneRunner();
+        MainThreadPump.EnsureOn(run.Engine);
+        run.Step();
+        Assert.False(ran);
+    }
+
+    [Fact]
     public void A_continuation_of_a_finished_task_runs_at_the_hand_over_point_of_the_same_frame()
     {
         MainThread.Clear();
