@@ -78,6 +78,13 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     public void OnEndDrag(PointerEventData eventData) => _dragging = false;
 
+    // Hidden mid-drag, no end-drag arrives: without this the view would stay "dragging" and never coast again.
+    protected override void OnDisable()
+    {
+        _dragging = false;
+        _velocity = Vector2.Zero;
+    }
+
     protected override void LateUpdate()
     {
         if (_dragging || Content == null) return;

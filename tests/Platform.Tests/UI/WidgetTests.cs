@@ -98,6 +98,35 @@ public sealed class WidgetTests : UiFixture
     }
 
     [Fact]
+    public void A_scroll_view_hidden_mid_drag_coasts_again_when_shown()
+    {
+        var canvas = NewCanvas();
+        var viewport = NewImage("Viewport", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 400));
+        var content = NewRect("Content", viewport.Transform, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(3000, 400));
+        content.Pivot = new Vector2(0, 0.5f);
+        var scroll = viewport.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Viewport = viewport.RectTransform;
+        PointerAt(Cx + 300, Cy);
+        Run.Step();
+        PointerAt(Cx + 200, Cy);
+        Run.Step();
+        Assert.True(scroll.Dragging);
+
+        viewport.GameObject.SetActive(false); // the panel closes under the finger: no end-drag reaches it
+        PointerUp();
+        Run.Step();
+        viewport.GameObject.SetActive(true);
+        Assert.False(scroll.Dragging);
+        Assert.Equal(Vector2.Zero, scroll.Velocity);
+
+        var before = scroll.HorizontalNormalizedPosition;
+        scroll.Velocity = new Vector2(-1000, 0);
+        Run.Step();
+        Assert.True(scroll.HorizontalNormalizedPosition > before);
+    }
+
+    [Fact]
     public void Canvas_group_alpha_multiplies_down_the_tree()
     {
         var canvas = NewCanvas();
