@@ -36,9 +36,15 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Info(string format, params object?[] args) => Write(LogLevel.Info, Format(format, args));
-    public static void Warning(string format, params object?[] args) => Write(LogLevel.Warning, Format(format, args));
-    public static void Error(string format, params object?[] args) => Write(LogLevel.Error, Format(format, args));
+    public static void Info(string format, params object?[] args) => WriteFormat(LogLevel.Info, format, args);
+    public static void Warning(string format, params object?[] args) => WriteFormat(LogLevel.Warning, format, args);
+    public static void Error(string format, params object?[] args) => WriteFormat(LogLevel.Error, format, args);
+
+    /// <summary>Formats only when the line will be written.</summary>
+    private static void WriteFormat(LogLevel level, string format, object?[] args)
+    {
+        if (level >= MinimumLevel) Write(level, Format(format, args));
+    }
 
     public static void Write(LogLevel level, string message)
     {

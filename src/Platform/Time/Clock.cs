@@ -6,8 +6,38 @@ public sealed class Clock
     /// <summary>Game time cannot jump by more than this in one frame (a stall or a debugger pause).</summary>
     public const float MaximumDeltaTime = 1f / 3f;
 
-    public float TimeScale { get; set; } = 1f;
-    public float FixedDeltaTime { get; set; } = 0.02f;
+    private float _timeScale = 1f;
+    private float _fixedDeltaTime = 0.02f;
+
+    /// <summary>Game time per real second; negative or non-finite values are refused (the clock would stop making sense).</summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0f)
+            {
+                Log.Warning("Time scale {0} refused; keeping {1}", value, _timeScale);
+                return;
+            }
+            _timeScale = value;
+        }
+    }
+
+    /// <summary>Seconds of one fixed step; values that are not positive and finite are refused (the step loop would never end).</summary>
+    public float FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0f)
+            {
+                Log.Warning("Fixed step {0} refused; keeping {1}", value, _fixedDeltaTime);
+                return;
+            }
+            _fixedDeltaTime = value;
+        }
+    }
 
     /// <summary>At most this much game time is caught up in fixed steps in one frame.</summary>
     public float MaximumCatchUp { get; set; } = 0.1f;
@@ -30,10 +60,10 @@ public sealed class Clock
 
     internal void BeginFrame(float realDelta)
     {
-        if (realDelta < 0f) realDelta = 0f;
+        if (!(realDelta >= 0f) || !float.IsFinite(realDelta)) realDelta = 0f;
         UnscaledDeltaTime = realDelta;
         RealTime += realDelta;
-        FrameDeltaTime = MathF.Min(realDelta, MaximumDeltaTime) * MathF.Max(TimeScale, 0f);
+        FrameDeltaTime = MathF.Min(realDelta, MaximumDeltaTime) * _timeScale;
         GameTime += FrameDeltaTime;
         InFrame = true;
     }

@@ -66,3 +66,35 @@ public sealed class ClockTests : IDisposable
         protected override void FixedUpdate() => Seen!.Add(Time.DeltaTime);
     }
 }
+
+public sealed class ClockGuardTests : IDisposable
+{
+    private readonly SceneRunner _run = new();
+
+    public void Dispose() => _run.Dispose();
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(-1f)]
+    [InlineData(float.PositiveInfinity)]
+    public void Bad_time_scales_are_refused_and_time_keeps_running(float scale)
+    {
+        Time.TimeScale = scale;
+        _run.Step(60);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1.0, _run.Engine.Clock.GameTime, 4);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-0.02f)]
+    [InlineData(float.NaN)]
+    public void Bad_fixed_steps_are_refused_so_the_step_loop_ends(float step)
+    {
+        _run.Engine.Clock.FixedDeltaTime = step;
+        var p = new GameObject("p").AddComponent<Probe>();
+        _run.Step(50);
+        Assert.Equal(0.02f, _run.Engine.Clock.FixedDeltaTime);
+        Assert.InRange(p.FixedUpdates, 41, 42);
+    }
+}
