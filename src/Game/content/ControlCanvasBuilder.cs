@@ -50,25 +50,16 @@ public static class ControlCanvasBuilder
     }
 
     /// <summary>A pedal: a transparent hit area whose child picture lights up while the pedal has a value.</summary>
-    private static UIController Pedal(string name, Transform parent, Vector2 position, Vector2 size, Sprite picture)
-    {
-        var hit = UiBuilder.Image(name, parent, _bottomRight, position, size, null, Color.Clear);
-        var art = UiBuilder.Image("Picture", hit.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, picture, _idle);
-        UiBuilder.Fill(art.RectTransform);
-        art.RaycastTarget = false;
-        var button = hit.GameObject.AddComponent<Button>();
-        button.TargetGraphic = art;
-        button.PressedColor = Color.White;
-        var controller = hit.GameObject.AddComponent<UIController>();
-        controller.button = button;
-        controller.isAlphaOn = true;
-        return controller;
-    }
+    private static UIController Pedal(string name, Transform parent, Vector2 position, Vector2 size, Sprite picture) =>
+        LitButton(name, parent, _bottomRight, position, size, picture);
 
     /// <summary>An arrow button, lit like the pedals while it has a value.</summary>
-    private static UIController Arrow(string name, Transform parent, Vector2 position, Sprite picture)
+    private static UIController Arrow(string name, Transform parent, Vector2 position, Sprite picture) =>
+        LitButton(name, parent, _bottomLeft, position, new Vector2(180, 180), picture);
+
+    private static UIController LitButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Sprite picture)
     {
-        var hit = UiBuilder.Image(name, parent, _bottomLeft, position, new Vector2(180, 180), null, Color.Clear);
+        var hit = UiBuilder.Image(name, parent, anchor, position, size, null, Color.Clear);
         var art = UiBuilder.Image("Picture", hit.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, picture, _idle);
         UiBuilder.Fill(art.RectTransform);
         art.RaycastTarget = false;
