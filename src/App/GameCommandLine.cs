@@ -39,10 +39,7 @@ public static class GameCommandLine
         var record = new Option<string?>("--record") { Description = "Write the live input to this file as an input script." };
         var uiDump = new Option<string?>("--ui-dump") { Description = "Write the UI elements on screen at --at seconds as JSON to this file." };
         var at = new Option<double?>("--at") { Description = "Game time in seconds for --ui-dump (and --screenshot)." };
-        at.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<double?>() is < 0) r.AddError("--at must be 0 or more.");
-        });
+        Check(at, v => v is not < 0, "--at must be 0 or more.");
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window to this file at the game time given by --at." };
 
         var services = new Option<string?>("--services") { Description = "Address of the studio's services server (default: embedded services, no network)." };

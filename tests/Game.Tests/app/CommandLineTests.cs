@@ -36,6 +36,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--window", "10x10")]
     [InlineData("--window", "wide")]
     [InlineData("prefs", "fetch")]
+    [InlineData("--at", "soon")]
+    [InlineData("--at", "-2")]
     public void Bad_command_lines_exit_with_2_and_a_message(params string[] args)
     {
         Assert.Equal(2, Run(args));
