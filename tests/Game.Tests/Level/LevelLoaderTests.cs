@@ -64,8 +64,8 @@ public class LevelLoaderTests
         foreach (var file in files)
         {
             var level = LevelLibrary.LoadBuiltIn(file);
-            Assert.Contains(level.Objects, o => o.Template == LevelTemplates.ParkingSlot);
-            Assert.Contains(level.Objects, o => o.Template == LevelTemplates.Finish && !o.Active);
+            Assert.Contains(level.Objects, o => o.Template == ParkingSlotTemplate.Id);
+            Assert.Contains(level.Objects, o => o.Template == FinishTemplate.Id && !o.Active);
         }
     }
 
@@ -78,7 +78,7 @@ public class LevelLoaderTests
         var widest = CarCatalog.Pickup.BodySize.X;
         foreach (var o in level.Objects)
         {
-            if (!o.Active || o.Template is LevelTemplates.Checkpoint or LevelTemplates.ParkingSlot) continue;
+            if (!o.Active || o.Template is CheckpointTemplate.Id or ParkingSlotTemplate.Id) continue;
             var size = LevelObjectFactory.SizeOf(o);
             var ahead = o.Pos.Z - spawn.Pos.Z;
             var clear = MathF.Abs(o.Pos.X - spawn.Pos.X) - MathF.Max(size.X, size.Z) / 2f > widest;
