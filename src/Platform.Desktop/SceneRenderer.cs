@@ -26,6 +26,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>How far ahead of the main camera shadows are drawn (metres).</summary>
     public const float ShadowDistance = 36f;
 
+    /// <summary>
+    /// Casters whose size over their distance from the camera is below this throw no shadow: a cone's
+    /// shadow stops about 27 m away, a barrier's beyond the shadowed distance. Under software GL every
+    /// triangle costs, and small far shadows are a few texels.
+    /// </summary>
+    public const float SmallCasterSize = 0.03f;
+
     /// <summary>Runs of at least this many equal draws go out as one instanced draw.</summary>
     public const int MinInstances = 3;
     private const int ShadowSlot = 10;
@@ -153,7 +160,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         // Back faces into the map: lit faces then sit in front of the stored depth (no acne).
         Rlgl.SetCullFace(0);
-        _queue.Cull(in volume, _visible);
+        _queue.Cull(in volume, camera.Position, SmallCasterSize, _visible);
         for (var k = 0; k < _visible.Count;)
         {
             var first = _visible[k];

@@ -74,14 +74,20 @@ public sealed class RenderQueue
             if (frustum.Intersects(in _items[_order[i]].Bounds)) visible.Add(i);
     }
 
-    /// <summary>Fills <paramref name="casters"/> with the sorted positions of shadow casters that reach the volume.</summary>
-    public void Cull(in ShadowVolume volume, List<int> casters)
+    /// <summary>
+    /// Fills <paramref name="casters"/> with the sorted positions of shadow casters that reach the volume
+    /// and look at least <paramref name="minSize"/> big (box diagonal over distance) from <paramref name="viewer"/>.
+    /// </summary>
+    public void Cull(in ShadowVolume volume, Vector3 viewer, float minSize, List<int> casters)
     {
         casters.Clear();
+        var min2 = minSize * minSize;
         for (var i = 0; i < _count; i++)
         {
             ref readonly var item = ref _items[_order[i]];
             if (!item.Renderer.CastShadows || item.Material.Emission >= 1f) continue;
+            var size2 = item.Bounds.Size.LengthSquared();
+            if (size2 < min2 * Vector3.DistanceSquared(item.Bounds.Center, viewer)) continue;
             if (volume.Casts(in item.Bounds)) casters.Add(i);
         }
     }
