@@ -55,7 +55,7 @@ public static class SceneBuilders
 
     private static Camera AddCamera(Color background)
     {
-        var go = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var go = new GameObject("Main Camera") { Tag = Tags.MainCamera };
         var camera = go.AddComponent<Camera>();
         camera.BackgroundColor = background;
         return camera;
