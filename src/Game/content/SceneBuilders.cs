@@ -13,6 +13,11 @@ public static class SceneBuilders
         engine.Scenes.Register(Splash, "Splash", BuildSplash);
         engine.Scenes.Register(Menu, "Menu", BuildMenu);
         engine.Scenes.Register(Gameplay, "Gameplay", BuildGameplay);
+        UIDialog.RegisterTemplate(engine);
+        var navigator = engine.GetOrAddSystem<UiNavigator>();
+        navigator.OutlineColor = UiTheme.Accent;
+        navigator.OutlineWidth = UiTheme.FocusOutline;
+        navigator.OutlineRadius = UiTheme.ButtonRadius;
     }
 
     private static void BuildSplash(Scene scene)
