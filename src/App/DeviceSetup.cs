@@ -45,6 +45,7 @@ public sealed class DeviceSetup : IDisposable
         }
         engine.AddSystem(input);
         engine.AddSystem(new EventSystem());
+        engine.GetOrAddSystem<UiNavigator>();
         var audio = new AudioSystem();
         audio.AttachOutput(windowed ? Platform.Desktop.RaylibAudioOutput.TryOpen() : null);
         engine.AddSystem(audio);

@@ -92,7 +92,7 @@ public static class GameplaySceneBuilder
     private static GameObject Grass(Transform? parent, string name)
     {
         var go = LevelObjectFactory.Ground(parent, name, new Vector2(PlaneSize, PlaneSize), Vector3.Zero, -PlaneDrop);
-        LevelVisuals.Surface(go, new Vector2(PlaneSize, PlaneSize), -PlaneDrop, true);
+        TemplateParts.Surface(go, new Vector2(PlaneSize, PlaneSize), -PlaneDrop, true);
         return go;
     }
 

@@ -16,8 +16,8 @@ using Platform.UI;
 /// </summary>
 public class UIManager : Behaviour, IReverseOverlay
 {
-    public const string MODE_NUMBER_KEY = "ModeKey";
-    public const string TUTORIAL_MODE_KEY = "TutorialMode";
+    public const string MODE_NUMBER_KEY = StoredKeys.Mode;
+    public const string TUTORIAL_MODE_KEY = StoredKeys.TutorialMode;
 
     /// <summary>Real seconds from an end-of-level call to its panel.</summary>
     public const float RevealDelay = 1f;

@@ -6,8 +6,8 @@ namespace Platform.Tweening;
 /// <summary>Creates tweens and plays them. Main thread only; <see cref="TweenSystem"/> advances them.</summary>
 public static class Tweens
 {
-    private static readonly List<Tween> _playing = new();
-    private static readonly List<Tween> _added = new();
+    private static readonly List<Tween> _playing = new(64);
+    private static readonly List<Tween> _added = new(64);
 
     public static int PlayingCount => _playing.Count + _added.Count;
 
