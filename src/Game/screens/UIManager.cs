@@ -78,11 +78,14 @@ public class UIManager : Behaviour, IReverseOverlay
 
     public ObjectPool<GameObject>? confettiPool;
 
-    private readonly List<string> _calls = new();
+    private readonly List<string> _calls = new(16);
     private readonly WaitForSeconds _bannerWait = new(LargeBannerDelay);
     private Action? _revealComplete, _revealFail, _revealPause;
     private int _pendingStars;
     private float _timeScaleBeforePause = 1f;
+    private WaitForSeconds? _confettiWait;
+    private AudioSource? _oneShot;
+    private float _confettiSeconds;
 
     /// <summary>End-of-level and reverse-view calls received, in order, as "ShowComplete(2)" etc.</summary>
     public IReadOnlyList<string> Calls => _calls;
@@ -128,7 +131,13 @@ public class UIManager : Behaviour, IReverseOverlay
         ads.ShowBanner();
     }
 
-    protected override void Start() => StartRoutine(StartUp());
+    protected override void Start()
+    {
+        // One confetti made at load, so the finish itself builds nothing.
+        if (confettiPool != null && confettiPool.CountAll == 0) confettiPool.Release(confettiPool.Get());
+        if (_audioClpCompleteLevel != null) EnsureOneShot();
+        StartRoutine(StartUp());
+    }
 
     protected override void OnDestroy()
     {
@@ -219,7 +228,9 @@ public class UIManager : Behaviour, IReverseOverlay
 
     public void PlayConfettiFx()
     {
-        Record("PlayConfettiFx()");
+        // PERF: constant texts, so the finish formats nothing.
+        _calls.Add("PlayConfettiFx()");
+        Log.Info("UIManager.PlayConfettiFx()");
         var pool = confettiPool;
         if (pool != null)
         {
@@ -228,7 +239,9 @@ public class UIManager : Behaviour, IReverseOverlay
             fx.Transform.LocalPosition = ConfettiOffset;
             var effect = fx.GetComponentInChildren<ParticleSystem>();
             effect?.Play();
-            StartRoutine(ReleaseAfterSeconds(fx, effect?.Main.Duration ?? 0f));
+            var seconds = effect?.Main.Duration ?? 0f;
+            if (_confettiWait == null || _confettiSeconds != seconds) (_confettiWait, _confettiSeconds) = (new WaitForSeconds(seconds), seconds);
+            StartRoutine(ReleaseAfterSeconds(fx, _confettiWait));
         }
         if (_audioClpCompleteLevel != null) PlayAudioClip(_audioClpCompleteLevel);
     }
@@ -422,18 +435,20 @@ public class UIManager : Behaviour, IReverseOverlay
         Tweens.Scale(hand.Transform, 1.2f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(hand.Transform);
     }
 
-    /// <summary>Plays a clip once on a temporary object that goes when the clip ends.</summary>
-    public void PlayAudioClip(AudioClip clip)
+    /// <summary>
+    /// Plays a clip once at full volume on the controller's own effects source (made with the scene,
+    /// so the finish builds no object of its own).
+    /// </summary>
+    public void PlayAudioClip(AudioClip clip) => EnsureOneShot().PlayOneShot(clip, 1f);
+
+    private AudioSource EnsureOneShot()
     {
-        var go = new GameObject("TempAudio");
-        var source = go.AddComponent<AudioSource>();
-        source.PlayOnAwake = false;
-        source.Clip = clip;
-        source.Volume = 1f;
-        source.Loop = false;
-        source.OutputAudioMixerGroup = GameAudio.SfxGroup;
-        source.Play();
-        Tweens.DelayedCall(clip.Length, () => Destroy(go), ignoreTimeScale: false).SetTarget(go);
+        if (_oneShot != null) return _oneShot;
+        _oneShot = GameObject.AddComponent<AudioSource>();
+        _oneShot.PlayOnAwake = false;
+        _oneShot.Loop = false;
+        _oneShot.OutputAudioMixerGroup = GameAudio.SfxGroup;
+        return _oneShot;
     }
 
     private void RaceButtonHint()
@@ -515,9 +530,9 @@ public class UIManager : Behaviour, IReverseOverlay
         ads.ShowRectBannerBottomLeftCorner();
     }
 
-    private IEnumerator ReleaseAfterSeconds(GameObject fx, float seconds)
+    private IEnumerator ReleaseAfterSeconds(GameObject fx, WaitForSeconds wait)
     {
-        yield return new WaitForSeconds(seconds);
+        yield return wait;
         if (!fx.IsDestroyed) confettiPool?.Release(fx);
     }
 
