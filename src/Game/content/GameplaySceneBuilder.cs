@@ -62,12 +62,17 @@ public static class GameplaySceneBuilder
         var spawns = new GameObject("Spawns", levelsGo.Transform);
         var mode3Count = LevelLibrary.Mode3Count;
         if (LevelLibrary.OverrideFile != null) mode3Count = Math.Max(mode3Count, LevelLibrary.OverrideLevel);
+        var quiet = true;
+        var played = LevelsManager.ResolveMode3Level(LevelsManager.levelNumber, mode3Count, ref quiet);
+        LevelData? playedData = null;
         for (var k = 1; k <= mode3Count; k++)
         {
             var data = LevelLibrary.LoadMode3(k);
             BuildGroup(data, "Level" + k, levelsGo.Transform, footprint);
             Spawn(spawns.Transform, "Spawn" + k, data);
+            if (k == played) playedData = data;
         }
+        EnvironmentBuilder.Build(plane, played >= 1 ? levelsGo.Transform.GetChild(played) : null, playedData, ui._mainDirectionalLight);
 
         var cars = new GameObject[CarCatalog.Count];
         for (var i = 0; i < cars.Length; i++) cars[i] = CarFactory.Build(CarCatalog.Get(i));
