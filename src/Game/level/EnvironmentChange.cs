@@ -28,7 +28,7 @@ public class EnvironmentChange : Behaviour
     public Renderer[] levelGround = Array.Empty<Renderer>();
 
     /// <summary>What the played level's file chooses; null follows the bands.</summary>
-    public EnvironmentSettings? settings;
+    public LevelEnvironment? settings;
 
     public VFXController? rain;
     public VFXController? dust;
@@ -36,9 +36,6 @@ public class EnvironmentChange : Behaviour
 
     /// <summary>The surroundings whose sea comes on with them unless the level says otherwise.</summary>
     public int seaSurroundings = -1;
-
-    /// <summary>The played level has a rain trigger: its button starts the rain.</summary>
-    public bool rainOnTrigger;
 
     public Light? sun;
 
@@ -49,14 +46,14 @@ public class EnvironmentChange : Behaviour
 
     public void ActivateSideEnvironment()
     {
-        if (settings?.Ground is { } ground) SetGround(ground);
+        if (settings?.GroundBand is { } ground) SetGround(ground);
         else FloorTexChange(LevelsManager.levelNumber);
         if (settings?.Walls != false && Walls.Length > 0) Walls[0]?.SetActive(true);
-        if (settings?.Surroundings is { } side) SetSurroundings(side);
+        if (settings?.SurroundingsBand is { } side) SetSurroundings(side);
         else SideEnvironmentChange(LevelsManager.levelNumber);
         ApplySea();
         ApplyWeather();
-        if (settings?.TimeOfDay is { } time) TimeOfDay.Apply(time, sun);
+        if (settings?.TimeOfDay is { } hour) TimeOfDay.Apply(hour, sun);
     }
 
     public void FloorTexChange(int levelNumber)
@@ -111,10 +108,10 @@ public class EnvironmentChange : Behaviour
         if (settings?.Weather is not { } weather) return;
         var effect = weather.Kind == WeatherKind.Rain ? rain : dust;
         if (effect == null) return;
-        if (weather.Color is { } color) effect.particleColor = color;
+        effect.particleColor = weather.Color;
         effect.SetWindDirection(weather.Wind);
         effect.SetIntensity(weather.Intensity);
-        var startOn = weather.StartOn ?? !(weather.Kind == WeatherKind.Rain && rainOnTrigger);
-        effect.GameObject.SetActive(startOn);
+        // Held back, it waits for a rain trigger's button.
+        effect.GameObject.SetActive(weather.FromStart);
     }
 }

@@ -49,6 +49,34 @@ public class EnvironmentTests
     }
 
     [Fact]
+    public void A_levels_environment_section_overrides_the_band_and_sets_weather_and_sea()
+    {
+        var json = "{\"environment\": {\"ground\": 6, \"surroundings\": 2, \"walls\": false, \"sea\": {\"speed\": [0.1, 0]}, " +
+                   "\"weather\": {\"kind\": \"rain\", \"intensity\": 2, \"wind\": [2, 0, 1], \"color\": [0.5, 0.6, 0.7, 0.4]}}, " + Gameplay.LevelJson().Substring(1);
+        using var g = Gameplay.Start(mode: 3, level: 1, levelJson: json);
+        var env = g.Run.Engine.FindObjectOfType<EnvironmentChange>()!;
+        Assert.Same(GroundMaterials.All[6], env.EnvironmentalPlane!.Material);
+        Assert.True(env.SideEnvironment[2].ActiveSelf);
+        Assert.False(env.SideEnvironment[0].ActiveSelf);
+        Assert.False(env.Walls[0].ActiveSelf);
+        Assert.True(env.sea!.ActiveSelf);
+        Assert.Equal(new Vector2(0.1f, 0f), env.sea.GetComponent<SeaWavesEffect>()!.speed);
+
+        var rain = env.rain!;
+        Assert.True(rain.GameObject.ActiveSelf);
+        Assert.False(env.dust!.GameObject.ActiveSelf);
+        Assert.Equal(2f, rain.GetIntensity());
+        var streaks = rain.particleSystems[0];
+        Assert.Equal(WeatherEffects.RainRate * 2f, streaks.Emission.RateOverTime.Constant);
+        Assert.Equal(new Color(0.5f, 0.6f, 0.7f, 0.4f), streaks.Main.StartColor);
+        g.For(1.0);
+        Assert.True(streaks.ParticleCount > 1000);
+        // The rain falls around the camera, wherever the car goes.
+        var camera = Platform.Rendering.Camera.Main!.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(camera.X, camera.Z), new Vector2(rain.Transform.Position.X, rain.Transform.Position.Z)) < 10f);
+    }
+
+    [Fact]
     public void Level_51_keeps_the_scenes_ground_and_shows_no_surroundings()
     {
         using var g = Gameplay.Start(mode: 3, level: 51);

@@ -8,8 +8,6 @@ using Platform.Rendering;
 /// </summary>
 public static class EnvironmentBuilder
 {
-    public const string RainTriggerTemplate = "rainTrigger";
-
     /// <summary>Height of the walls round the play area (m).</summary>
     public const float WallHeight = 1f;
     public const float WallThickness = 0.5f;
@@ -20,7 +18,7 @@ public static class EnvironmentBuilder
     /// <param name="plane">The mode-3 ground plane (its renderer takes the ground material).</param>
     /// <param name="levelGroup">The played level's group: its road surfaces take the ground material too.</param>
     /// <param name="level">The played level's data: the play area, its environment choices and whether it holds a rain trigger.</param>
-    public static EnvironmentChange Build(GameObject plane, Transform? levelGroup, LevelData? level, Light? sun, EnvironmentSettings? settings = null)
+    public static EnvironmentChange Build(GameObject plane, Transform? levelGroup, LevelData? level, Light? sun)
     {
         var root = new GameObject("Environment");
         root.SetActive(false);
@@ -42,25 +40,16 @@ public static class EnvironmentBuilder
         change.textures = GroundMaterials.All;
         change.SideEnvironment = sides;
         // A level without a road of its own drives on the open plane: there is nothing to wall in.
-        change.Walls = level?.Ground != null ? new[] { Walls(root.Transform, area) } : Array.Empty<GameObject>();
+        change.Walls = level?.Ground != null ? new[] { Walls(root.Transform, area, !HasOwnWalls(level)) } : Array.Empty<GameObject>();
         change.levelGround = levelGroup != null ? RoadSurfaces(levelGroup) : Array.Empty<Renderer>();
         change.rain = WeatherEffects.Rain(root.Transform);
         change.dust = WeatherEffects.Dust(root.Transform);
         change.sea = Sea(root.Transform, area);
         change.seaSurroundings = SurroundingsModels.Harbour;
-        change.rainOnTrigger = HasRainTrigger(level);
         change.sun = sun;
-        change.settings = settings;
+        change.settings = level?.Environment;
         root.SetActive(true);
         return change;
-    }
-
-    private static bool HasRainTrigger(LevelData? level)
-    {
-        if (level == null) return false;
-        foreach (var o in level.Objects)
-            if (o.Template == RainTriggerTemplate) return true;
-        return false;
     }
 
     /// <summary>The renderers of the group's "Ground" slabs (the level's road).</summary>
@@ -75,28 +64,39 @@ public static class EnvironmentBuilder
         return found.ToArray();
     }
 
-    /// <summary>Four solid concrete walls standing just outside the play area.</summary>
-    private static GameObject Walls(Transform parent, PlayArea area)
+    /// <summary>A level that places walls of its own has its boundary; ours then only dress the edge.</summary>
+    private static bool HasOwnWalls(LevelData level)
+    {
+        foreach (var o in level.Objects)
+            if (o.Template == "wall") return true;
+        return false;
+    }
+
+    /// <summary>Four concrete walls standing just outside the play area (solid unless the level has its own).</summary>
+    private static GameObject Walls(Transform parent, PlayArea area, bool solid)
     {
         var walls = new GameObject("Walls", parent);
         walls.SetActive(false);
         var c = area.Center;
         var h = area.Half;
         var t = WallThickness;
-        Wall(walls.Transform, new Vector3(c.X, 0f, area.Min.Y - t * 0.5f), new Vector3(2f * h.X + 2f * t, WallHeight, t));
-        Wall(walls.Transform, new Vector3(c.X, 0f, area.Max.Y + t * 0.5f), new Vector3(2f * h.X + 2f * t, WallHeight, t));
-        Wall(walls.Transform, new Vector3(area.Min.X - t * 0.5f, 0f, c.Y), new Vector3(t, WallHeight, 2f * h.Y));
-        Wall(walls.Transform, new Vector3(area.Max.X + t * 0.5f, 0f, c.Y), new Vector3(t, WallHeight, 2f * h.Y));
+        Wall(walls.Transform, new Vector3(c.X, 0f, area.Min.Y - t * 0.5f), new Vector3(2f * h.X + 2f * t, WallHeight, t), solid);
+        Wall(walls.Transform, new Vector3(c.X, 0f, area.Max.Y + t * 0.5f), new Vector3(2f * h.X + 2f * t, WallHeight, t), solid);
+        Wall(walls.Transform, new Vector3(area.Min.X - t * 0.5f, 0f, c.Y), new Vector3(t, WallHeight, 2f * h.Y), solid);
+        Wall(walls.Transform, new Vector3(area.Max.X + t * 0.5f, 0f, c.Y), new Vector3(t, WallHeight, 2f * h.Y), solid);
         return walls;
     }
 
-    private static void Wall(Transform parent, Vector3 at, Vector3 size)
+    private static void Wall(Transform parent, Vector3 at, Vector3 size, bool solid)
     {
         var go = new GameObject("Wall", parent);
         go.Transform.LocalPosition = at;
-        var box = go.AddComponent<BoxCollider>();
-        box.Size = size;
-        box.Center = new Vector3(0f, size.Y * 0.5f, 0f);
+        if (solid)
+        {
+            var box = go.AddComponent<BoxCollider>();
+            box.Size = size;
+            box.Center = new Vector3(0f, size.Y * 0.5f, 0f);
+        }
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.Mesh = ModelParts.Cached(ModelParts.Key("env-wall", size.X, size.Y, size.Z),
             () => new MeshBuilder { UvPerMetre = 0.5f }.Box(size, new Vector3(0f, size.Y * 0.5f, 0f), Color.White).ToMesh("EnvironmentWall"));
