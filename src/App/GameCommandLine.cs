@@ -87,6 +87,7 @@ public static class GameCommandLine
         });
         root.Subcommands.Add(PrefsCommand(stdout, stderr));
         root.Subcommands.Add(AnalyticsCommand(stdout, stderr));
+        root.Subcommands.Add(new Command("levels", "Tools for the level files.") { LevelSolveCommand.Build(stdout, stderr) });
         return root;
     }
 
