@@ -65,6 +65,7 @@ public sealed class Autopilot : Behaviour
     private float _timer;
     private float _stuckTimer;
     private float _accel = 3f;
+    private string? _noPath;
 
     protected override void OnEnable()
     {
@@ -184,7 +185,7 @@ public sealed class Autopilot : Behaviour
         }
         if (Plans >= MaxPlans)
         {
-            GiveUp("planned " + Plans + " times without arriving");
+            GiveUp(_noPath ?? "planned " + Plans + " times without arriving");
             return;
         }
         var goal = _goals.ToPlanGoal(_shape!)!;
@@ -202,10 +203,12 @@ public sealed class Autopilot : Behaviour
         LongestPlanSeconds = Math.Max(LongestPlanSeconds, watch.Elapsed.TotalSeconds);
         if (path == null || path.StretchCount == 0)
         {
-            Log.Info("Autopilot: no path to {0} after {1} expansions; trying again", _target is Component c ? c.Name : "goal", planner.Expansions);
+            _noPath = "no path to " + (_target is Component c ? c.Name : "the goal");
+            Log.Info("Autopilot: {0} after {1} expansions; trying again", _noPath, planner.Expansions);
             Wait();
             return;
         }
+        _noPath = null;
         _path = path;
         _stretch = -1;
         _nearest = 0;
