@@ -45,6 +45,7 @@ public sealed class DeviceSetup : IDisposable
         }
         engine.AddSystem(input);
         engine.AddSystem(new EventSystem());
+        engine.GetOrAddSystem<UiNavigator>();
         var audio = new AudioSystem();
         audio.AttachOutput(windowed ? Platform.Desktop.RaylibAudioOutput.TryOpen() : null);
         engine.AddSystem(audio);
@@ -54,10 +55,10 @@ public sealed class DeviceSetup : IDisposable
     public void AfterFrame(Engine engine)
     {
         if (_dumped || _options.UiDumpPath == null) return;
-        if (engine.Clock.GameTime < (_options.At ?? 0) - 1e-9) return;
+        if (engine.Clock.RealTime < (_options.At ?? 0) - 1e-9) return;
         _dumped = true;
         UiDump.Write(_options.UiDumpPath);
-        Log.Info("UI dump written to {0} at {1:0.00} s", _options.UiDumpPath, engine.Clock.GameTime);
+        Log.Info("UI dump written to {0} at {1:0.00} s", _options.UiDumpPath, engine.Clock.RealTime);
     }
 
     public void Dispose() => _recorder?.Dispose();

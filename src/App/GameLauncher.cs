@@ -11,6 +11,11 @@ public static class GameLauncher
 
     public static int Run(GameOptions options, TextWriter stderr)
     {
+        if (OutputChecks.Problem(options) is { } problem)
+        {
+            stderr.WriteLine("parking: " + problem);
+            return GameCommandLine.UsageError;
+        }
         if (!DeviceSetup.TryReadScript(options.InputPath, out var script)) return GameCommandLine.UsageError;
         options.Script = script;
         Directory.CreateDirectory(options.DataDir);
@@ -20,6 +25,11 @@ public static class GameLauncher
         Log.AddSink(new FileLogSink(Path.Combine(options.DataDir, "logs", "parking.log")));
         Application.DataDirectory = options.DataDir;
         Application.IsHeadless = options.Headless;
+        if (OutputChecks.LateWarning(options) is { } late)
+        {
+            Log.Warning(late);
+            stderr.WriteLine("parking: warning: " + late);
+        }
 
         PlayerStore store;
         try
@@ -70,7 +80,7 @@ public static class GameLauncher
         {
             HeadlessDeltaTime = options.Dt,
             MaxFrames = options.Frames,
-            MaxGameSeconds = options.Seconds,
+            MaxSeconds = options.Seconds,
             StatsPath = options.StatsPath,
         };
         Log.Info("Starting {0} {1} ({2}) with data in {3}", Application.ProductName, Application.Version, options.Headless ? "headless" : "window", options.DataDir);

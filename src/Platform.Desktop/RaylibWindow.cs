@@ -63,16 +63,16 @@ public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisposable
 
     public override void Shutdown() => Dispose();
 
-    /// <summary>Saves a PNG of the first frame drawn at or after <paramref name="atGameSeconds"/> of game time.</summary>
-    public void ScheduleScreenshot(string path, double atGameSeconds)
+    /// <summary>Saves a PNG of the first frame drawn at or after <paramref name="atSeconds"/> of the unscaled clock.</summary>
+    public void ScheduleScreenshot(string path, double atSeconds)
     {
         _screenshotPath = Path.GetFullPath(path);
-        _screenshotAt = atGameSeconds;
+        _screenshotAt = atSeconds;
     }
 
     private void CaptureIfDue()
     {
-        if (_screenshotPath == null || Time.GameTime + 1e-6 < _screenshotAt) return;
+        if (_screenshotPath == null || Time.RealTime + 1e-6 < _screenshotAt) return;
         var path = _screenshotPath;
         _screenshotPath = null;
         // Captures read only what has reached the framebuffer, so flush the batch first.
@@ -82,7 +82,7 @@ public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisposable
         if (dir != null) Directory.CreateDirectory(dir);
         var ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
-        if (ok) Log.Info("Screenshot {0} ({1}x{2}) at {3:0.00} s", path, image.Width, image.Height, Time.GameTime);
+        if (ok) Log.Info("Screenshot {0} ({1}x{2}) at {3:0.00} s", path, image.Width, image.Height, Time.RealTime);
         else Log.Error("Screenshot {0} could not be written", path);
     }
 

@@ -30,12 +30,16 @@ public static class GameplaySceneBuilder
         var env2 = new GameObject("Environment2");
         env2.SetActive(false);
 
+        // Only the level being played is built; the other groups stay empty placeholders so the
+        // numbering the set-up relies on holds.
+        var mode = Prefs.GetInt(LevelsManager.MODE_NUMBER_KEY, 0);
+
         // Mode 1: the course lives inside its environment.
         var mode1 = new GameObject("Mode1");
         mode1.SetActive(false);
         Grass(mode1.Transform, "Mode1Plane");
         var checkpoints = new List<Transform>();
-        var course = LevelLibrary.TryLoad(() => LevelLibrary.LoadBuiltIn(LevelLibrary.Mode1CourseFile));
+        var course = mode == 1 ? LevelLibrary.TryLoad(() => LevelLibrary.LoadBuiltIn(LevelLibrary.Mode1CourseFile)) : null;
         if (course != null)
         {
             var built = LevelObjectFactory.Build(course, "Course", mode1.Transform, footprint);
@@ -50,9 +54,12 @@ public static class GameplaySceneBuilder
         var mode2Levels = new GameObject("Mode2Levels");
         var mode2Spawns = new GameObject("Mode2Spawns");
         var spawnsMode2 = new List<Transform>();
-        for (var n = 1; n <= LevelLibrary.Mode2Count; n++)
+        var mode2Count = LevelLibrary.Mode2Count;
+        var reported = true;
+        var played2 = mode == 2 ? LevelsManager.ResolveMode2Level(LevelsManager.LevelNoMode2, mode2Count, ref reported) : 0;
+        for (var n = 1; n <= mode2Count; n++)
         {
-            var data = LevelLibrary.TryLoad(() => LevelLibrary.LoadBuiltIn(LevelLibrary.Mode2File(n)));
+            var data = n == played2 ? LevelLibrary.TryLoad(() => LevelLibrary.LoadBuiltIn(LevelLibrary.Mode2File(n)), footprint) : null;
             BuildGroup(data, "Level" + n, mode2Levels.Transform, footprint);
             spawnsMode2.Add(Spawn(mode2Spawns.Transform, "Spawn" + n, data).Transform);
         }
@@ -62,9 +69,10 @@ public static class GameplaySceneBuilder
         var spawns = new GameObject("Spawns", levelsGo.Transform);
         var mode3Count = LevelLibrary.Mode3Count;
         if (LevelLibrary.OverrideFile != null) mode3Count = Math.Max(mode3Count, LevelLibrary.OverrideLevel);
+        var played3 = mode == 3 ? LevelsManager.ResolveMode3Level(LevelsManager.levelNumber, mode3Count, ref reported) : 0;
         for (var k = 1; k <= mode3Count; k++)
         {
-            var data = LevelLibrary.LoadMode3(k);
+            var data = k == played3 ? LevelLibrary.LoadMode3(k, footprint) : null;
             BuildGroup(data, "Level" + k, levelsGo.Transform, footprint);
             Spawn(spawns.Transform, "Spawn" + k, data);
         }
@@ -92,7 +100,7 @@ public static class GameplaySceneBuilder
     private static GameObject Grass(Transform? parent, string name)
     {
         var go = LevelObjectFactory.Ground(parent, name, new Vector2(PlaneSize, PlaneSize), Vector3.Zero, -PlaneDrop);
-        LevelVisuals.Surface(go, new Vector2(PlaneSize, PlaneSize), -PlaneDrop, true);
+        TemplateParts.Surface(go, new Vector2(PlaneSize, PlaneSize), -PlaneDrop, true);
         return go;
     }
 

@@ -13,6 +13,11 @@ public static class SceneBuilders
         engine.Scenes.Register(Splash, "Splash", BuildSplash);
         engine.Scenes.Register(Menu, "Menu", BuildMenu);
         engine.Scenes.Register(Gameplay, "Gameplay", BuildGameplay);
+        UIDialog.RegisterTemplate(engine);
+        var navigator = engine.GetOrAddSystem<UiNavigator>();
+        navigator.OutlineColor = UiTheme.Accent;
+        navigator.OutlineWidth = UiTheme.FocusOutline;
+        navigator.OutlineRadius = UiTheme.ButtonRadius;
     }
 
     private static void BuildSplash(Scene scene)
@@ -50,7 +55,7 @@ public static class SceneBuilders
 
     private static Camera AddCamera(Color background)
     {
-        var go = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var go = new GameObject("Main Camera") { Tag = Tags.MainCamera };
         var camera = go.AddComponent<Camera>();
         camera.BackgroundColor = background;
         return camera;

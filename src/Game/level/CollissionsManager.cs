@@ -9,17 +9,17 @@ using Platform.Storage;
 /// </summary>
 public class CollissionsManager : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler
 {
-    public const string CONTAINER = "Container";
-    public const string BARREL = "Barrel";
-    public const string CONCRETE_BARRIER = "ConcreteBarrier";
-    public const string CONE = "Con";
-    public const string POL = "Pol";
-    public const string LONG_BARRIER = "LongBarrier";
-    public const string COLOR_BARRIER = "ColorBarrier";
-    public const string FINISH_POINT = "Finish";
-    public const string MOVEABLE_BARRIER = "ObstacleLayer";
-    public const string GROUND = "Ground";
-    public const string MODE_NUMBER_KEY = "ModeKey";
+    public const string CONTAINER = Tags.Container;
+    public const string BARREL = Tags.Barrel;
+    public const string CONCRETE_BARRIER = Tags.ConcreteBarrier;
+    public const string CONE = Tags.Cone;
+    public const string POL = Tags.Pole;
+    public const string LONG_BARRIER = Tags.LongBarrier;
+    public const string COLOR_BARRIER = Tags.ColorBarrier;
+    public const string FINISH_POINT = Tags.Finish;
+    public const string MOVEABLE_BARRIER = Tags.ObstacleLayer;
+    public const string GROUND = Tags.Ground;
+    public const string MODE_NUMBER_KEY = StoredKeys.Mode;
 
     public const int StartStars = 3;
 
@@ -49,7 +49,8 @@ public class CollissionsManager : Behaviour, ICollisionEnterHandler, ITriggerEnt
     {
         var other = collision.GameObject;
         if (Time.GameTime - _collisionTime > KnockInterval && !other.CompareTag(GROUND)) Knock(other);
-        if (other.CompareTag(LONG_BARRIER) || other.CompareTag(CONE)) AddRigidBody(true, collision);
+        // Light obstacles (cones, long barriers) are pushed on every contact.
+        if (LevelTemplates.BodyForTag(other.Tag) != null) AddRigidBody(true, collision);
     }
 
     public void OnTriggerEnter(Collider other)
@@ -73,8 +74,7 @@ public class CollissionsManager : Behaviour, ICollisionEnterHandler, ITriggerEnt
         var other = collision.GameObject;
         var body = other.GetComponent<Rigidbody>();
         if (body == null) return;
-        if (other.CompareTag(LONG_BARRIER)) SetObstacle(body, LevelsManager.LongBarrierMass);
-        else if (other.CompareTag(CONE)) SetObstacle(body, LevelsManager.ConeMass);
+        if (LevelTemplates.BodyForTag(other.Tag) is { } values) SetObstacle(body, values);
         body.AddForce(collision.Impulse * PushFactor, ForceMode.Impulse);
     }
 
@@ -120,10 +120,10 @@ public class CollissionsManager : Behaviour, ICollisionEnterHandler, ITriggerEnt
         UIManager.Instance?.ShowComplete(_stars);
     }
 
-    private static void SetObstacle(Rigidbody body, float mass)
+    private static void SetObstacle(Rigidbody body, ObstacleBody values)
     {
-        body.Mass = mass;
-        body.Drag = LevelsManager.ObstacleDrag;
-        body.AngularDrag = LevelsManager.ObstacleAngularDrag;
+        body.Mass = values.Mass;
+        body.Drag = values.Drag;
+        body.AngularDrag = values.AngularDrag;
     }
 }

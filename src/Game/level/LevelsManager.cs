@@ -11,15 +11,9 @@ using Platform.Storage;
 /// </summary>
 public class LevelsManager : Behaviour
 {
-    public const string MODE_NUMBER_KEY = "ModeKey";
-    public const string CON_TAG = "Con";
-    public const string LONG_BARRIER_TAG = "LongBarrier";
-
-    /// <summary>Rigid-body values the mode-3 set-up gives light obstacles.</summary>
-    public const float ConeMass = 3f;
-    public const float LongBarrierMass = 8f;
-    public const float ObstacleDrag = 1.5f;
-    public const float ObstacleAngularDrag = 0.05f;
+    public const string MODE_NUMBER_KEY = StoredKeys.Mode;
+    public const string CON_TAG = Tags.Cone;
+    public const string LONG_BARRIER_TAG = Tags.LongBarrier;
 
     /// <summary>Seconds the checkpoint respawn waits before placing the car.</summary>
     public const float RespawnDelay = 0.2f;
@@ -111,8 +105,8 @@ public class LevelsManager : Behaviour
         for (var i = 0; i < group.ChildCount; i++)
         {
             var child = group.GetChild(i).GameObject;
-            if (child.CompareTag(CON_TAG)) MakeKinematicObstacle(child, true, ConeMass);
-            else if (child.CompareTag(LONG_BARRIER_TAG)) MakeKinematicObstacle(child, false, LongBarrierMass);
+            // Light obstacles get their template's body, kinematic until the push of a contact.
+            if (LevelTemplates.BodyForTag(child.Tag) is { } body) MakeKinematicObstacle(child, body);
         }
         group.GameObject.SetActive(true);
 
@@ -220,14 +214,14 @@ public class LevelsManager : Behaviour
         return played;
     }
 
-    private static void MakeKinematicObstacle(GameObject obstacle, bool gravity, float mass)
+    private static void MakeKinematicObstacle(GameObject obstacle, ObstacleBody body)
     {
         var rb = obstacle.GetComponent<Rigidbody>() ?? obstacle.AddComponent<Rigidbody>();
-        rb.UseGravity = gravity;
+        rb.UseGravity = body.Gravity;
         rb.IsKinematic = true;
-        rb.Mass = mass;
-        rb.Drag = ObstacleDrag;
-        rb.AngularDrag = ObstacleAngularDrag;
+        rb.Mass = body.Mass;
+        rb.Drag = body.Drag;
+        rb.AngularDrag = body.AngularDrag;
     }
 
     private static void ResetWheels(GameObject car)

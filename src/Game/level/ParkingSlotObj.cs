@@ -2,9 +2,12 @@ using System.Collections;
 using Platform.Rendering;
 
 /// <summary>
-/// A parking objective: completed the first time all four side triggers are held one frame after
-/// an entry. Completion recolours the markings, shows the optional panel for 3 s and switches the
-/// four object lists.
+/// A parking objective. One frame after a side trigger is entered the slot checks, and keeps
+/// checking each frame while all four sides are held: it completes once the car stands within the
+/// lines (<see cref="MaxOffset"/> off centre, <see cref="MaxHeadingError"/> off the slot's heading,
+/// either way round) and has stopped (<see cref="MaxParkedSpeed"/>); a side left first means "Park
+/// Properly". A car flying through the slot, or stopped across it, never counts. Completion recolours
+/// the markings, shows the optional panel for 3 s and switches the four object lists.
 /// </summary>
 public class ParkingSlotObj : Behaviour
 {
@@ -16,6 +19,15 @@ public class ParkingSlotObj : Behaviour
 
     /// <summary>The colour routine runs until its progress reaches this (so about 4 s).</summary>
     public const float ColorEnd = 2f;
+
+    /// <summary>Metres the car's centre may stand off the slot's centre, along either axis.</summary>
+    public const float MaxOffset = SlotTriggerLayout.Tolerance;
+
+    /// <summary>Degrees the car's heading may differ from the slot's (or its reverse).</summary>
+    public const float MaxHeadingError = 6f;
+
+    /// <summary>A car moving faster than this (m/s) has not parked yet.</summary>
+    public const float MaxParkedSpeed = 0.5f;
 
     public ParkingSlotChild? left;
     public ParkingSlotChild? right;
@@ -60,13 +72,9 @@ public class ParkingSlotObj : Behaviour
     public IEnumerator CheckStatusCorouting()
     {
         yield return null;
-        isJobCompleted = triggerList.Count == 4;
-        for (var i = 0; i < triggerList.Count; i++)
-        {
-            if (triggerList[i].isTriggered) continue;
-            isJobCompleted = false;
-            break;
-        }
+        // PERF: runs each frame while the car stands in the slot; reads only.
+        while (AllSidesHeld() && !CarHasParked()) yield return null;
+        isJobCompleted = AllSidesHeld();
         if (isJobCompleted)
         {
             StartRoutine(ChangeObstacleColor());
@@ -83,6 +91,35 @@ public class ParkingSlotObj : Behaviour
             Log.Info("Park Properly");
         }
         _ParkingRoutine = null;
+    }
+
+    /// <summary>Whether the active car stands still within the lines; with no car known only the triggers count.</summary>
+    public bool CarHasParked()
+    {
+        var car = Temp.Car;
+        if (car == null || car.IsDestroyed) return true;
+        var body = car._rigidbody;
+        if (body != null && body.Velocity.Length() > MaxParkedSpeed) return false;
+        return IsWithinLines(car.Transform.Position, car.Transform.Forward);
+    }
+
+    /// <summary>Whether a car at <paramref name="position"/> heading along <paramref name="forward"/> stands within the lines.</summary>
+    public bool IsWithinLines(Vector3 position, Vector3 forward)
+    {
+        var local = Transform.InverseTransformPoint(position);
+        if (MathF.Abs(local.X) > MaxOffset || MathF.Abs(local.Z) > MaxOffset) return false;
+        var along = Transform.InverseTransformDirection(forward);
+        var heading = MathF.Atan2(along.X, along.Z) * (180f / MathF.PI);
+        var off = MathF.Abs(Mathf.DeltaAngle(0f, heading));
+        return off <= MaxHeadingError || 180f - off <= MaxHeadingError;
+    }
+
+    private bool AllSidesHeld()
+    {
+        if (triggerList.Count != 4) return false;
+        for (var i = 0; i < triggerList.Count; i++)
+            if (!triggerList[i].isTriggered) return false;
+        return true;
     }
 
     public IEnumerator ChangeObstacleColor()

@@ -7,8 +7,8 @@ using Platform.Rendering;
 /// </summary>
 public class UIManager : Behaviour
 {
-    public const string MODE_NUMBER_KEY = "ModeKey";
-    public const string TUTORIAL_MODE_KEY = "TutorialMode";
+    public const string MODE_NUMBER_KEY = StoredKeys.Mode;
+    public const string TUTORIAL_MODE_KEY = StoredKeys.TutorialMode;
 
     /// <summary>Seconds the mode-1 fail fade takes before <see cref="failFadeCompleted"/> runs.</summary>
     public const float FailFadeSeconds = 0.5f;

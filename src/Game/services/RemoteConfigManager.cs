@@ -8,7 +8,7 @@ using Platform.Threading;
 /// </summary>
 public sealed class RemoteConfigManager : Behaviour
 {
-    public const string AdPosKey = "AdPos";
+    public const string AdPosKey = StoredKeys.AdPos;
 
     public bool isCloudrigInitialized;
 

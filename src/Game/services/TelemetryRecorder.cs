@@ -17,6 +17,7 @@ public sealed class TelemetryRecorder : Behaviour
     private static readonly JsonEncodedText _stars = JsonEncodedText.Encode("stars");
     private static readonly JsonEncodedText _events = JsonEncodedText.Encode("events");
     private static readonly JsonEncodedText _frame = JsonEncodedText.Encode("frame");
+    private static readonly JsonEncodedText _timeScale = JsonEncodedText.Encode("timeScale");
     private static readonly (LevelEvent Event, JsonEncodedText Name)[] _eventNames =
     {
         (LevelEvent.Knock, JsonEncodedText.Encode("knock")),
@@ -50,8 +51,10 @@ public sealed class TelemetryRecorder : Behaviour
         var w = Telemetry.BeginLine();
         var input = CarInptController.instance;
         w.WriteStartObject();
-        w.WriteNumber(_t, Math.Round(Time.GameTime, 4));
+        // "t" is the unscaled clock that scripts and --at use; it runs on while the game is paused.
+        w.WriteNumber(_t, Math.Round(Engine.Current.Clock.RealTime, 4));
         w.WriteNumber(_frame, _frames++);
+        w.WriteNumber(_timeScale, Time.TimeScale);
         w.WriteStartArray(_pos);
         var p = _car?.Transform.Position ?? Vector3.Zero;
         w.WriteNumberValue(MathF.Round(p.X, 4));

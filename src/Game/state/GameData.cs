@@ -60,10 +60,10 @@ public sealed class GameData
         }
     }
 
-    public static string LevelsPlayedKey(string gameMode) => "levels_played_" + gameMode;
+    public static string LevelsPlayedKey(string gameMode) => StoredKeys.LevelsPlayedPrefix + gameMode;
 
     public static string StarsKey(string gameMode, int levelNumber) =>
-        "stars_level_" + gameMode + "_" + levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        StoredKeys.StarsLevelPrefix + gameMode + "_" + levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static int SumStars(string gameMode)
     {

@@ -13,12 +13,12 @@ public sealed class LoadDefaultPrefs : Behaviour
 
     protected override void Awake()
     {
-        if (!Prefs.HasKey("defaultValues"))
+        if (!Prefs.HasKey(StoredKeys.DefaultValues))
         {
-            Prefs.SetInt("music", 1);
-            Prefs.SetInt("sfx", 1);
-            Prefs.SetInt("controls", 0);
-            Prefs.SetInt("defaultValues", 1);
+            Prefs.SetInt(StoredKeys.Music, 1);
+            Prefs.SetInt(StoredKeys.Sfx, 1);
+            Prefs.SetInt(StoredKeys.Controls, 0);
+            Prefs.SetInt(StoredKeys.DefaultValues, 1);
             Prefs.Save();
         }
         if (audioMixer == null)
@@ -26,7 +26,7 @@ public sealed class LoadDefaultPrefs : Behaviour
             Log.Warning("LoadDefaultPrefs has no audio mixer; volumes not applied");
             return;
         }
-        audioMixer.SetFloat("vol_music", Prefs.GetInt("music", 0) != 0 ? MusicOnDecibels : OffDecibels);
-        audioMixer.SetFloat("vol_sfx", Prefs.GetInt("sfx", 0) != 0 ? SfxOnDecibels : OffDecibels);
+        audioMixer.SetFloat("vol_music", Prefs.GetInt(StoredKeys.Music, 0) != 0 ? MusicOnDecibels : OffDecibels);
+        audioMixer.SetFloat("vol_sfx", Prefs.GetInt(StoredKeys.Sfx, 0) != 0 ? SfxOnDecibels : OffDecibels);
     }
 }

@@ -92,9 +92,9 @@ public class MobileButtons : Behaviour
         GamePlayCanvas?.SetActive(true);
         if (brakeButton != null) orgBrakeButtonPos = WorldPosition(brakeButton);
         _car = FindObjectOfType<Car>();
-        var controls = Prefs.GetInt("controls", 0);
+        var controls = Prefs.GetInt(StoredKeys.Controls, 0);
         if (controls is >= 0 and <= 2) SetControlType(controls);
-        throttleType = Prefs.GetInt("ThrottleType", 1);
+        throttleType = Prefs.GetInt(StoredKeys.ThrottleType, 1);
         if (throttleType == 2)
         {
             Show(gasBtn);

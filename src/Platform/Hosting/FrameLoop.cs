@@ -44,7 +44,7 @@ public sealed class FrameLoop
                 saveTimer.Restart();
             }
             if (_options.MaxFrames is { } frames && Stats.Frames >= frames) break;
-            if (_options.MaxGameSeconds is { } seconds && _engine.Clock.GameTime >= seconds - 1e-9) break;
+            if (_options.MaxSeconds is { } seconds && _engine.Clock.RealTime >= seconds - 1e-9) break;
         }
         if (_options.StatsPath != null) Stats.Write(_options.StatsPath, _engine.Clock.GameTime);
     }

@@ -6,7 +6,8 @@ public sealed class HostOptions
     public float HeadlessDeltaTime { get; set; } = 1f / 60f;
 
     public int? MaxFrames { get; set; }
-    public double? MaxGameSeconds { get; set; }
+    /// <summary>Quit once the unscaled clock reaches this (it runs while the game is paused).</summary>
+    public double? MaxSeconds { get; set; }
     public string? StatsPath { get; set; }
 
     /// <summary>Unflushed store writes are saved this often (real seconds).</summary>

@@ -9,7 +9,7 @@ public sealed class RunStats
     /// <summary>Frames before this are start-up; steady-state allocation is measured after them.</summary>
     public const int WarmUpFrames = 120;
 
-    private static readonly string[] _stageNames = { "input", "fixed", "update", "routines", "lateUpdate", "render" };
+    private static readonly string[] _stageNames = { "input", "fixed", "update", "routines", "lateUpdate", "render", "endOfFrame" };
 
     private readonly SampleWindow _frameMs = new();
     private readonly SampleWindow[] _stageMs;
@@ -20,6 +20,7 @@ public sealed class RunStats
     private long _allocatedAtWarmUp = -1;
     private long _allocatedAtEnd;
     private int _frames;
+    private double _startupMs = -1;
 
     public RunStats()
     {
@@ -35,6 +36,7 @@ public sealed class RunStats
     public void RecordFrame(Engine engine, long frameTicks)
     {
         _frames++;
+        if (_frames == 1) _startupMs = MillisecondsSinceProcessStart();
         _frameMs.Add(ToMs(frameTicks));
         var stages = engine.LastFrameStageTicks;
         for (var i = 0; i < _stageMs.Length; i++) _stageMs[i].Add(ToMs(stages[i]));
@@ -56,7 +58,8 @@ public sealed class RunStats
             ["frames"] = _frames,
             ["gameSeconds"] = Math.Round(gameSeconds, 4),
             ["wallSeconds"] = Math.Round(_wall.Elapsed.TotalSeconds, 4),
-            ["frameMs"] = new { median = Round(_frameMs.Median), p99 = Round(_frameMs.P99) },
+            ["startupMs"] = Math.Round(_startupMs, 1),
+            ["frameMs"] = new { median = Round(_frameMs.Median), p99 = Round(_frameMs.P99), p999 = Round(_frameMs.Percentile(0.999f)) },
             ["stageMs"] = stages,
             ["allocatedBytesPerFrame"] = Math.Round(AllocatedBytesPerFrame, 2),
             ["gc"] = new { gen0 = GC.CollectionCount(0) - _gen0, gen1 = GC.CollectionCount(1) - _gen1, gen2 = GC.CollectionCount(2) - _gen2 },
@@ -66,6 +69,22 @@ public sealed class RunStats
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (dir != null) Directory.CreateDirectory(dir);
         File.WriteAllText(path, JsonSerializer.Serialize(doc, new JsonSerializerOptions { WriteIndented = true }));
+    }
+
+    /// <summary>Process start to the end of the first frame (the first frame drawn, in a window).</summary>
+    public double StartupMilliseconds => _startupMs;
+
+    private static double MillisecondsSinceProcessStart()
+    {
+        try
+        {
+            using var process = Process.GetCurrentProcess();
+            return (DateTime.Now - process.StartTime).TotalMilliseconds;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return -1;
+        }
     }
 
     private static long PeakWorkingSetBytes()

@@ -23,9 +23,9 @@ public sealed class InputRecorder : IInputObserver, IDisposable
 
     public static InputRecorder Open(string path) => new(new StreamWriter(path, false) { AutoFlush = true });
 
-    public void Observe(InputState state, double gameTime)
+    public void Observe(InputState state, double time)
     {
-        _time = gameTime;
+        _time = time;
         for (var i = 1; i < KeyInfo.KeyCount; i++)
         {
             if (state.Keys[i] == _last.Keys[i]) continue;

@@ -5,7 +5,7 @@ using System.Text.Json;
 namespace Platform.Input;
 
 /// <summary>
-/// Reads JSON Lines input scripts. Each line is one object with "t" (game seconds) and one of:
+/// Reads JSON Lines input scripts. Each line is one object with "t" (seconds of the unscaled clock) and one of:
 /// "key" + "down"; "pointer" ("down", "move", "up") + "x", "y" (window pixels from the top left) and
 /// an optional "id"; "tilt" (accelerometer X); "pad" (an axis name) + "value"; "button" + "down".
 /// Blank lines and lines starting with # are skipped; unknown keys are errors.
@@ -79,7 +79,7 @@ public static class InputScriptReader
                     default: throw new InputScriptException(name, line, "unknown key \"" + p.Name + "\"");
                 }
             }
-            if (t is not { } time || double.IsNaN(time) || time < 0) throw new InputScriptException(name, line, "\"t\" (game seconds, 0 or more) is required");
+            if (t is not { } time || double.IsNaN(time) || time < 0) throw new InputScriptException(name, line, "\"t\" (seconds, 0 or more) is required");
             var kinds = (key != null ? 1 : 0) + (pointer != null ? 1 : 0) + (tilt != null ? 1 : 0) + (pad != null ? 1 : 0) + (button != null ? 1 : 0);
             if (kinds != 1) throw new InputScriptException(name, line, "give exactly one of \"key\", \"pointer\", \"tilt\", \"pad\", \"button\"");
 

@@ -66,8 +66,9 @@ public sealed class InputSystem : EngineSystem
     public override void Input()
     {
         var clock = Engine.Current.Clock;
-        Source.Poll(Raw, clock.GameTime);
-        Observer?.Observe(Raw, clock.GameTime);
+        // Scripts run on the unscaled clock, so a script can pause the game, wait and resume it.
+        Source.Poll(Raw, clock.RealTime);
+        Observer?.Observe(Raw, clock.RealTime);
         if (CapturedBy != null && CapturedBy()) Raw.ReleaseKeysAndPad();
         Derive(clock.UnscaledDeltaTime);
         _previous.CopyFrom(Raw);
@@ -147,5 +148,5 @@ public sealed class InputSystem : EngineSystem
 /// <summary>Watches the raw input each frame (recording).</summary>
 public interface IInputObserver
 {
-    void Observe(InputState state, double gameTime);
+    void Observe(InputState state, double time);
 }

@@ -20,13 +20,13 @@ public sealed class ScriptedInputSource : IInputSource
 
     public bool Finished => _next >= _events.Count;
 
-    public void Poll(InputState state, double gameTime)
+    public void Poll(InputState state, double time)
     {
         // The live source rewrites the whole state each frame; without one the script owns it.
-        if (_live != null) _live.Poll(state, gameTime);
+        if (_live != null) _live.Poll(state, time);
         else Reset(state);
         // PERF: plain index walk over the sorted events.
-        while (_next < _events.Count && _events[_next].Time <= gameTime + 1e-9) Apply(_events[_next++]);
+        while (_next < _events.Count && _events[_next].Time <= time + 1e-9) Apply(_events[_next++]);
 
         for (var i = 0; i < KeyInfo.KeyCount; i++) state.Keys[i] |= _scripted.Keys[i];
         for (var i = 0; i < _scripted.PointerCount; i++) state.SetPointer(_scripted.PointerId(i), _scripted.PointerPosition(i));

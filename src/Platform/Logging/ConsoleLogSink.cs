@@ -2,17 +2,15 @@ namespace Platform;
 
 public sealed class ConsoleLogSink : ILogSink
 {
+    private readonly LogLineFormatter _line = new();
+
     public void Write(DateTime time, LogLevel level, string message)
     {
-        var line = $"{time:HH:mm:ss.fff} [{LevelName(level)}] {RichText.Strip(message)}";
-        if (level == LogLevel.Error) Console.Error.WriteLine(line);
-        else Console.Out.WriteLine(line);
+        var line = _line.Format(time, level, message, withDate: false);
+        var writer = level == LogLevel.Error ? Console.Error : Console.Out;
+        writer.Write(line);
+        writer.WriteLine();
     }
 
-    internal static string LevelName(LogLevel level) => level switch
-    {
-        LogLevel.Warning => "warning",
-        LogLevel.Error => "error",
-        _ => "info",
-    };
+    internal static string LevelName(LogLevel level) => LogLineFormatter.LevelName(level);
 }

@@ -14,10 +14,11 @@ internal sealed class ContactTracker
 {
     private readonly PhysicsWorld _world;
     private readonly List<PhysicsEvent> _events;
-    private readonly List<Pending> _pending = new();
-    private readonly Dictionary<Arbiter, (PhysicsCollider A, PhysicsCollider B)> _touching = new();
-    private readonly List<Arbiter> _scratch = new();
-    private readonly List<Ending> _ending = new();
+    // Sized at load so the first contacts of a level do not grow them.
+    private readonly List<Pending> _pending = new(64);
+    private readonly Dictionary<Arbiter, (PhysicsCollider A, PhysicsCollider B)> _touching = new(128);
+    private readonly List<Arbiter> _scratch = new(64);
+    private readonly List<Ending> _ending = new(64);
 
     /// <summary>Steps a separated pair must stay apart before its contact end is raised.</summary>
     public const int EndDelaySteps = 5;

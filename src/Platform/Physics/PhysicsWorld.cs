@@ -51,6 +51,21 @@ public sealed class PhysicsWorld : IDisposable
         _rayPostOutside = RayPostOutside;
         _world.PreSubStep += OnPreSubStep;
         _world.PostSubStep += OnPostSubStep;
+        WarmUpNarrowPhase();
+    }
+
+    /// <summary>
+    /// Jitter's penetration solver builds its working heap (about 36 KB, once per thread) at the first
+    /// deep overlap, which is a car entering a trigger. Touch it here, at load, so that frame allocates nothing.
+    /// </summary>
+    private static void WarmUpNarrowPhase()
+    {
+        var a = new BoxShape(1f);
+        var b = new BoxShape(1f);
+        var orientation = JQuaternion.Identity;
+        var offset = new JVector(0.1f, 0.2f, 0.05f);
+        NarrowPhase.MprEpa(a, b, orientation, offset, out _, out _, out _, out _);
+        NarrowPhase.Collision(a, b, orientation, offset, out _, out _, out _, out _);
     }
 
     public Vector3 Gravity

@@ -19,10 +19,16 @@ internal sealed class TriggerTracker : INarrowPhaseFilter
     private HashSet<(PhysicsCollider Trigger, PhysicsCollider Other)> _seen = new();
     private readonly List<(PhysicsCollider, PhysicsCollider)> _scratch = new();
 
+    /// <summary>Overlap pairs room is made for at load, so the first entries of a level do not grow the sets.</summary>
+    public const int InitialPairCapacity = 64;
+
     public TriggerTracker(INarrowPhaseFilter? inner, List<PhysicsEvent> events)
     {
         _inner = inner;
         _events = events;
+        _inside.EnsureCapacity(InitialPairCapacity);
+        _seen.EnsureCapacity(InitialPairCapacity);
+        _scratch.Capacity = InitialPairCapacity;
     }
 
     public int InsideCount => _inside.Count;

@@ -3,7 +3,8 @@ namespace Platform.Rendering;
 /// <summary>Draws a mesh at its object's transform.</summary>
 public sealed class MeshRenderer : Renderer
 {
-    private static readonly List<MeshRenderer> _all = new();
+    // Room for a large level, so enabling objects mid-level does not grow it.
+    private static readonly List<MeshRenderer> _all = new(2048);
 
     public Mesh? Mesh { get; set; }
 

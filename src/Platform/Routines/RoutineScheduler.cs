@@ -10,7 +10,7 @@ namespace Platform;
 public sealed class RoutineScheduler
 {
     private readonly Engine _engine;
-    private readonly List<Routine?> _routines = new();
+    private readonly List<Routine?> _routines = new(64);
     private bool _hasFinished;
 
     internal RoutineScheduler(Engine engine) => _engine = engine;

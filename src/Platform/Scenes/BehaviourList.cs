@@ -9,7 +9,7 @@ internal sealed class BehaviourList
     private readonly Func<Behaviour, int> _getSlot;
     private readonly Action<Behaviour, int> _setSlot;
     private Behaviour?[] _items = new Behaviour?[64];
-    private readonly List<Behaviour> _pending = new();
+    private readonly List<Behaviour> _pending = new(64);
     private int _count;
     private int _holes;
     private int _iterating;

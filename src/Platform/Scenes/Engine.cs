@@ -17,10 +17,11 @@ public sealed class Engine
     private readonly BehaviourList _update = new(b => b.UpdateSlot, (b, s) => b.UpdateSlot = s);
     private readonly BehaviourList _lateUpdate = new(b => b.LateUpdateSlot, (b, s) => b.LateUpdateSlot = s);
     private readonly BehaviourList _fixedUpdate = new(b => b.FixedUpdateSlot, (b, s) => b.FixedUpdateSlot = s);
-    private readonly List<Behaviour> _pendingStart = new();
+    // Sized up front so objects enabled mid-level (a finish, a panel) do not grow them.
+    private readonly List<Behaviour> _pendingStart = new(256);
     private readonly List<GameObject> _unborn = new();
-    private readonly List<object> _destroyQueue = new();
-    private readonly List<object> _destroying = new();
+    private readonly List<object> _destroyQueue = new(64);
+    private readonly List<object> _destroying = new(64);
     private readonly long[] _stageTicks = new long[StageCount];
     private float _fixedAccumulator;
     private int _buildDepth;

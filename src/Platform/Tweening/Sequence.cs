@@ -16,21 +16,24 @@ public sealed class Sequence : Tween
 
     public override float Duration => _duration;
 
+    /// <summary>Plays <paramref name="tween"/> after everything so far (after its own delay, if it has one).</summary>
     public Sequence Append(Tween tween)
     {
-        tween.IsNested = true;
         _lastStart = _duration;
-        _parts.Add((_duration, tween, null));
-        _duration += tween.Duration;
-        return this;
+        return Insert(_duration, tween);
     }
 
     /// <summary>Plays <paramref name="tween"/> together with the last appended part.</summary>
-    public Sequence Join(Tween tween)
+    public Sequence Join(Tween tween) => Insert(_lastStart, tween);
+
+    /// <summary>Plays <paramref name="tween"/> from <paramref name="time"/> seconds into the sequence (plus its own delay).</summary>
+    public Sequence Insert(float time, Tween tween)
     {
+        // One already playing on its own stops doing so: from now on the sequence drives it.
         tween.IsNested = true;
-        _parts.Add((_lastStart, tween, null));
-        _duration = MathF.Max(_duration, _lastStart + tween.Duration);
+        var start = MathF.Max(0f, time) + tween.Delay;
+        _parts.Add((start, tween, null));
+        _duration = MathF.Max(_duration, start + tween.Duration);
         return this;
     }
 
@@ -67,4 +70,10 @@ public sealed class Sequence : Tween
     }
 
     protected override void LoopRestarted() => _cursor = -1f;
+
+    protected override void Rewound()
+    {
+        _cursor = -1f;
+        for (var i = 0; i < _parts.Count; i++) _parts[i].Tween?.Rewind();
+    }
 }

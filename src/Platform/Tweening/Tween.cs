@@ -3,18 +3,21 @@ namespace Platform.Tweening;
 /// <summary>
 /// Something that plays over time: a value tween, a delayed call or a sequence of them. Runs on
 /// the frame thread, advanced by <see cref="TweenSystem"/> after the updates; game time by default,
-/// real time after <see cref="SetUpdate"/>(true).
+/// real time after <c>SetUpdate(true)</c>. Settings chain through <see cref="TweenSettings"/>.
 /// </summary>
 public abstract class Tween
 {
     private Action? _onComplete;
     private int _loops = 1;
     private int _completedLoops;
+    private float _delayLeft;
 
     /// <summary>Still playing (not finished and not killed).</summary>
     public bool IsActive { get; internal set; } = true;
 
     public bool IgnoreTimeScale { get; private set; }
+
+    public int Loops => _loops;
 
     /// <summary>Length of one loop in seconds.</summary>
     public abstract float Duration { get; }
@@ -32,25 +35,40 @@ public abstract class Tween
     /// <summary>Created during this frame: its first advance is of zero time.</summary>
     internal bool Fresh { get; set; } = true;
 
-    /// <summary>Plays <paramref name="loops"/> times (-1: without end).</summary>
-    public Tween SetLoops(int loops, LoopType type = LoopType.Restart)
+    /// <summary>Seconds waited before the first loop starts (see <see cref="TweenSettings.SetDelay{T}"/>).</summary>
+    public float Delay { get; private set; }
+
+    /// <summary>What the tween animates, for <see cref="Tweens.Kill(object, bool)"/>; none for plain value tweens.</summary>
+    public object? Target { get; internal set; }
+
+    /// <summary>Waiting in the list of <see cref="Tweens"/> (so a replay does not add it twice).</summary>
+    internal bool Listed { get; set; }
+
+    internal void SetLoopsCore(int loops, LoopType type)
     {
         _loops = loops == 0 ? 1 : loops;
         LoopType = type;
-        return this;
     }
 
-    /// <summary>True: advance in real time, also while the time scale is 0.</summary>
-    public Tween SetUpdate(bool ignoreTimeScale)
+    internal void SetUpdateCore(bool ignoreTimeScale) => IgnoreTimeScale = ignoreTimeScale;
+
+    internal void OnCompleteCore(Action? callback) => _onComplete = callback;
+
+    internal void SetDelayCore(float seconds)
     {
-        IgnoreTimeScale = ignoreTimeScale;
-        return this;
+        Delay = MathF.Max(0f, seconds);
+        _delayLeft = Delay;
     }
 
-    public Tween OnComplete(Action callback)
+    /// <summary>Back to its start (loops, delay and start value) so it can be played again.</summary>
+    internal void Rewind()
     {
-        _onComplete = callback;
-        return this;
+        Elapsed = 0f;
+        _completedLoops = 0;
+        _delayLeft = Delay;
+        IsActive = true;
+        Fresh = true;
+        Rewound();
     }
 
     /// <summary>Stops it where it is (or, with <paramref name="complete"/>, jumps to its end first).</summary>
@@ -69,6 +87,13 @@ public abstract class Tween
     internal bool Advance(float dt)
     {
         if (!IsActive) return false;
+        if (_delayLeft > 0f)
+        {
+            _delayLeft -= dt;
+            if (_delayLeft > 0f) return true;
+            dt = -_delayLeft;
+            _delayLeft = 0f;
+        }
         var previous = Elapsed;
         var time = previous + dt;
         var duration = Duration;
@@ -109,6 +134,9 @@ public abstract class Tween
     protected abstract void Apply(float time, float previous);
 
     protected virtual void LoopRestarted() { }
+
+    /// <summary>Forgets what the first play learnt (a start value) before a replay.</summary>
+    protected virtual void Rewound() => LoopRestarted();
 
     /// <summary>True when this loop plays backwards (yoyo).</summary>
     protected bool Backwards => LoopType == LoopType.Yoyo && (_completedLoops & 1) == 1;

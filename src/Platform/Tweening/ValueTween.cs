@@ -30,6 +30,8 @@ public sealed class ValueTween<T> : Tween
         return this;
     }
 
+    protected override void Rewound() => _hasStart = false;
+
     protected override void Apply(float time, float previous)
     {
         if (!_hasStart)

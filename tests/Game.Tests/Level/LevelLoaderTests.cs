@@ -25,6 +25,14 @@ public class LevelLoaderTests
     [InlineData("{" + Spawn + ", \"objects\": [{\"template\": \"cone\", \"pos\": [0, 0, 0], \"active\": 1}]}", "objects[0].active", "true or false")]
     [InlineData("{" + Spawn + ", \"objects\": [{\"template\": \"cone\", \"pos\": [0, 0, 0], \"yaw\": 1, \"yaw\": 2}]}", "objects[0].yaw", "appears twice")]
     [InlineData("{" + Spawn + ", \"objects\": {}}", "objects", "must be an array")]
+    [InlineData("{" + Spawn + ", \"environment\": {\"ground\": 10}, \"objects\": []}", "environment.ground", "within 0 .. 9")]
+    [InlineData("{" + Spawn + ", \"environment\": {\"ground\": 1.5}, \"objects\": []}", "environment.ground", "whole number")]
+    [InlineData("{" + Spawn + ", \"environment\": {\"fog\": true}, \"objects\": []}", "environment.fog", "unknown field")]
+    [InlineData("{" + Spawn + ", \"environment\": {\"weather\": {\"kind\": \"snow\"}}, \"objects\": []}", "environment.weather.kind", "one of rain, dust")]
+    [InlineData("{" + Spawn + ", \"environment\": {\"weather\": {\"kind\": \"rain\", \"intensity\": 3}}, \"objects\": []}", "environment.weather.intensity", "within 0 .. 2")]
+    [InlineData("{" + Spawn + ", \"environment\": {\"weather\": {\"kind\": \"rain\", \"color\": [1, 2, 0]}}, \"objects\": []}", "environment.weather.color[1]", "within 0 .. 1")]
+    [InlineData("{" + Spawn + ", \"environment\": {\"sea\": {\"speed\": [1]}}, \"objects\": []}", "environment.sea.speed", "array of 2 numbers")]
+    [InlineData("{" + Spawn + ", \"environment\": {\"timeOfDay\": 25}, \"objects\": []}", "environment.timeOfDay", "within 0 .. 24")]
     [InlineData("[1, 2]", "", "must be an object")]
     [InlineData("{" + Spawn + ", \"objects\": [}", "", "not valid JSON")]
     public void Invalid_files_are_rejected_naming_the_file_and_the_field(string json, string field, string problem)
@@ -54,6 +62,21 @@ public class LevelLoaderTests
     }
 
     [Fact]
+    public void An_environment_section_reads_with_its_defaults()
+    {
+        var level = LevelLoader.Parse("env.json", "{" + Spawn + ", \"environment\": {\"ground\": 3, \"walls\": false,"
+            + " \"weather\": {\"kind\": \"dust\", \"color\": [1, 0.5, 0], \"wind\": [2, 0, -1], \"fromStart\": false}, \"sea\": {}, \"timeOfDay\": 18.5}, \"objects\": []}");
+        var env = level.Environment!;
+        Assert.Equal(3, env.GroundBand);
+        Assert.Null(env.SurroundingsBand);
+        Assert.False(env.Walls);
+        Assert.Equal(new LevelWeather(WeatherKind.Dust, new Color(1f, 0.5f, 0f), 1f, new Vector3(2, 0, -1), false), env.Weather);
+        Assert.Equal(new LevelSea(true, new Vector2(0.02f, 0.01f)), env.Sea);
+        Assert.Equal(18.5f, env.TimeOfDay);
+        Assert.Null(LevelLoader.Parse("plain.json", "{" + Spawn + ", \"objects\": []}").Environment);
+    }
+
+    [Fact]
     public void Every_built_in_level_loads()
     {
         Assert.True(LevelLibrary.Mode3Count >= 5);
@@ -64,8 +87,8 @@ public class LevelLoaderTests
         foreach (var file in files)
         {
             var level = LevelLibrary.LoadBuiltIn(file);
-            Assert.Contains(level.Objects, o => o.Template == LevelTemplates.ParkingSlot);
-            Assert.Contains(level.Objects, o => o.Template == LevelTemplates.Finish && !o.Active);
+            Assert.Contains(level.Objects, o => o.Template == ParkingSlotTemplate.Id);
+            Assert.Contains(level.Objects, o => o.Template == FinishTemplate.Id && !o.Active);
         }
     }
 
@@ -78,7 +101,7 @@ public class LevelLoaderTests
         var widest = CarCatalog.Pickup.BodySize.X;
         foreach (var o in level.Objects)
         {
-            if (!o.Active || o.Template is LevelTemplates.Checkpoint or LevelTemplates.ParkingSlot) continue;
+            if (!o.Active || o.Template is CheckpointTemplate.Id or ParkingSlotTemplate.Id) continue;
             var size = LevelObjectFactory.SizeOf(o);
             var ahead = o.Pos.Z - spawn.Pos.Z;
             var clear = MathF.Abs(o.Pos.X - spawn.Pos.X) - MathF.Max(size.X, size.Z) / 2f > widest;

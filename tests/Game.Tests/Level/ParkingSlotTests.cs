@@ -13,10 +13,15 @@ public class ParkingSlotTests
 
     [Theory]
     [InlineData(0, 0f, 0f, 0f, true)]
-    [InlineData(1, 0.5f, 0f, 0f, true)]
-    [InlineData(2, 0f, -0.5f, 0f, true)]
-    [InlineData(3, 0.35f, 0.35f, 10f, true)]
+    [InlineData(1, 0.25f, 0f, 0f, true)]
+    [InlineData(2, 0f, -0.25f, 0f, true)]
+    [InlineData(3, 0.2f, 0.2f, 5f, true)]
     [InlineData(0, 0f, 0f, 180f, true)]
+    [InlineData(1, 0f, 0f, 184f, true)]
+    [InlineData(0, 0f, 0f, 8f, false)]
+    [InlineData(2, 0f, 0f, 45f, false)]
+    [InlineData(1, 0.45f, 0f, 0f, false)]
+    [InlineData(3, 0f, 0.45f, 0f, false)]
     [InlineData(0, 0f, 3.2f, 0f, false)]
     [InlineData(2, 0f, -2.7f, 0f, false)]
     [InlineData(1, 1.6f, 0f, 0f, false)]
@@ -36,6 +41,55 @@ public class ParkingSlotTests
         Assert.Equal(parked, g.Object("later").ActiveSelf);
         Assert.False(g.Object("locked").ActiveSelf);
         Assert.Equal(parked, g.Logs.Contains("Level Complete"));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Holding_W_from_the_start_of_a_shipped_level_completes_no_slot(int level)
+    {
+        using var g = Gameplay.Start(mode: 3, level: level);
+        g.For(12, () => g.SetInput(gas: 1f, steer: 0f));
+        var slots = new List<ParkingSlotObj>();
+        g.Run.Engine.FindObjectsOfType(slots, includeInactive: true);
+        Assert.NotEmpty(slots);
+        foreach (var slot in slots) Assert.False(slot.isJobCompleted, slot.Name + " completed");
+        Assert.True(g.Position.Z > 20f || g.Rules._stars < 3, "the car never reached a slot");
+        Assert.DoesNotContain("Level Complete", g.Logs.Lines.Select(l => l.Message));
+    }
+
+    [Fact]
+    public void A_car_rolling_over_the_slot_completes_only_once_it_has_stopped_within_the_lines()
+    {
+        using var g = Gameplay.Start(car: 0, levelJson: Gameplay.LevelJson(Slot));
+        g.For(0.5);
+        var slot = g.Object("slot1").GetComponent<ParkingSlotObj>()!;
+        g.Teleport(new Vector3(0f, 0f, 19.8f), 0f);
+        g.Body.Velocity = new Vector3(0f, 0f, 1.5f);
+        g.Step(2);
+        Assert.False(slot.isJobCompleted);
+        Assert.NotNull(slot._ParkingRoutine);
+        // Braking hard on the centre: complete once slower than 0.5 m/s, still inside every side.
+        g.For(3, () => g.SetInput(brake: true));
+        Assert.True(slot.isJobCompleted, "stopped at " + g.Position);
+        Assert.Contains("Level Complete", g.Logs.Lines.Select(l => l.Message));
+    }
+
+    [Fact]
+    public void A_car_at_an_angle_that_straightens_up_in_the_slot_completes()
+    {
+        using var g = Gameplay.Start(car: 0, levelJson: Gameplay.LevelJson(Slot));
+        g.For(0.5);
+        var slot = g.Object("slot1").GetComponent<ParkingSlotObj>()!;
+        g.Teleport(new Vector3(0f, 0f, 20f), 12f);
+        g.For(1);
+        Assert.False(slot.isJobCompleted);
+        g.Teleport(new Vector3(0.1f, 0f, 20f), 2f);
+        g.For(1);
+        Assert.True(slot.isJobCompleted);
     }
 
     [Fact]

@@ -98,7 +98,9 @@ public sealed class CommandLineTests : IDisposable
         var root = doc.RootElement;
         Assert.Equal(200, root.GetProperty("frames").GetInt32());
         Assert.True(root.GetProperty("frameMs").GetProperty("p99").GetDouble() >= root.GetProperty("frameMs").GetProperty("median").GetDouble());
-        foreach (var stage in new[] { "input", "fixed", "update", "routines", "lateUpdate", "render" })
+        Assert.True(root.GetProperty("frameMs").GetProperty("p999").GetDouble() >= root.GetProperty("frameMs").GetProperty("p99").GetDouble());
+        Assert.True(root.GetProperty("startupMs").GetDouble() > 0);
+        foreach (var stage in new[] { "input", "fixed", "update", "routines", "lateUpdate", "render", "endOfFrame" })
             Assert.True(root.GetProperty("stageMs").TryGetProperty(stage, out _), stage);
         Assert.True(root.TryGetProperty("allocatedBytesPerFrame", out _));
         Assert.True(root.GetProperty("gc").TryGetProperty("gen0", out _));

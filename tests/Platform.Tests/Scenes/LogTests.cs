@@ -55,3 +55,48 @@ public sealed class LogTests : IDisposable
     public void Rich_text_tags_are_removed_other_angle_brackets_kept(string message, string expected) =>
         Assert.Equal(expected, RichText.Strip(message));
 }
+
+public sealed class LogBufferingTests : IDisposable
+{
+    private readonly string _file = Path.Combine(Path.GetTempPath(), "parking-log-" + Guid.NewGuid().ToString("N") + ".log");
+
+    public void Dispose() => File.Delete(_file);
+
+    private static string[] ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
+
+    [Fact]
+    public void Info_lines_wait_for_a_flush_warnings_go_out_at_once_and_repeats_all_appear()
+    {
+        using var sink = new FileLogSink(_file, TimeSpan.FromHours(1));
+        var now = new DateTime(2026, 3, 4, 5, 6, 7, 89);
+        for (var i = 0; i < 3; i++) sink.Write(now, LogLevel.Info, "Running Color Change Loop");
+        Assert.Empty(ReadShared(_file));
+
+        sink.Write(now, LogLevel.Warning, "disk nearly full");
+        var lines = ReadShared(_file);
+        Assert.Equal(4, lines.Length);
+        Assert.All(lines[..3], l => Assert.Equal("2026-03-04 05:06:07.089 [info] Running Color Change Loop", l));
+        Assert.Equal("2026-03-04 05:06:07.089 [warning] disk nearly full", lines[3]);
+
+        sink.Write(now, LogLevel.Info, "last words");
+        sink.Dispose();
+        Assert.Equal(5, ReadShared(_file).Length);
+    }
+
+    [Fact]
+    public void A_frame_that_logs_allocates_nothing()
+    {
+        using var sink = new FileLogSink(_file, TimeSpan.FromHours(1));
+        var now = DateTime.Now;
+        // The writer's encoding buffer is made the first time its 16 KB of characters fill up.
+        for (var i = 0; i < 1000; i++) sink.Write(now, LogLevel.Info, "Running Color Change Loop");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 500; i++) sink.Write(now, LogLevel.Info, "Running Color Change Loop");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

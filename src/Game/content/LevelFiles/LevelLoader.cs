@@ -14,10 +14,10 @@ public static class LevelLoader
     public const float MaxSize = 2000f;
 
     private static readonly JsonDocumentOptions _options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = false, MaxDepth = 16 };
-    private static readonly string[] _rootFields = { "spawn", "ground", "objects" };
+    private static readonly string[] _rootFields = { "spawn", "ground", "environment", "objects" };
     private static readonly string[] _spawnFields = { "pos", "yaw" };
     private static readonly string[] _groundFields = { "size", "pos" };
-    private static readonly string[] _listFields = { "toLock", "toUnLock", "toActive", "toDeActive" };
+    private static readonly string[] _commonFields = { "id", "template", "pos", "yaw", "active" };
 
     public static LevelData LoadFile(string path)
     {
@@ -53,8 +53,9 @@ public static class LevelLoader
             ctx.CheckFields(root, "", _rootFields);
             var spawn = ReadSpawn(ctx, ctx.Required(root, "spawn", ""));
             LevelGround? ground = root.TryGetProperty("ground", out var g) ? ReadGround(ctx, g) : null;
+            var environment = root.TryGetProperty("environment", out var env) ? LevelEnvironmentReader.Read(ctx, env) : null;
             var objects = ReadObjects(ctx, ctx.Required(root, "objects", ""));
-            return new LevelData(fileName, spawn, ground, objects);
+            return new LevelData(fileName, spawn, ground, objects, environment);
         }
     }
 
@@ -95,14 +96,16 @@ public static class LevelLoader
             list.Add(obj);
             index++;
         }
-        // Activation lists may name objects further down the file, so resolve them once all are read.
+        // References may name objects further down the file, so resolve them once all are read.
         for (var i = 0; i < list.Count; i++)
         {
             var o = list[i];
-            CheckRefs(ctx, ids, o.ToLock, "objects[" + i + "].toLock");
-            CheckRefs(ctx, ids, o.ToUnLock, "objects[" + i + "].toUnLock");
-            CheckRefs(ctx, ids, o.ToActive, "objects[" + i + "].toActive");
-            CheckRefs(ctx, ids, o.ToDeActive, "objects[" + i + "].toDeActive");
+            foreach (var option in o.Definition.Options)
+            {
+                var at = "objects[" + i + "]." + option.Name;
+                if (option.Kind == OptionKind.Refs) CheckRefs(ctx, ids, list, o.Refs(option.Name), at, null);
+                else if (option.Kind == OptionKind.Ref && o.Ref(option.Name) is { } id) CheckRef(ctx, ids, list, id, at, option.RefTemplate);
+            }
         }
         return list;
     }
@@ -111,14 +114,13 @@ public static class LevelLoader
     {
         ctx.Expect(e, JsonValueKind.Object, at, "an object");
         var templateElement = ctx.Required(e, "template", at);
-        var template = ctx.String(templateElement, at + ".template");
-        if (!LevelTemplates.TryGet(template, out var info))
-            throw ctx.Error(at + ".template", "unknown template \"" + template + "\" (known: " + string.Join(", ", LevelTemplates.Names) + ")");
+        var name = ctx.String(templateElement, at + ".template");
+        if (!LevelTemplates.TryGet(name, out var template))
+            throw ctx.Error(at + ".template", "unknown template \"" + name + "\" (known: " + string.Join(", ", LevelTemplates.Names) + ")");
 
-        var allowed = new List<string> { "id", "template", "pos", "yaw", "active" };
-        if (info.Size != LevelTemplates.SizeKind.None) allowed.Add("size");
-        if (info.HasLists) allowed.AddRange(_listFields);
-        ctx.CheckFields(e, at, allowed, template);
+        var allowed = new List<string>(_commonFields);
+        foreach (var option in template.Options) allowed.Add(option.Name);
+        ctx.CheckFields(e, at, allowed, name);
 
         string? id = null;
         if (e.TryGetProperty("id", out var idElement))
@@ -128,38 +130,56 @@ public static class LevelLoader
         }
         var pos = ctx.Vector3(ctx.Required(e, "pos", at), at + ".pos");
         var yaw = e.TryGetProperty("yaw", out var y) ? ctx.Number(y, at + ".yaw", 3600f) : 0f;
-        var active = info.DefaultActive;
-        if (e.TryGetProperty("active", out var a))
+        var active = e.TryGetProperty("active", out var a) ? ctx.Flag(a, at + ".active") : template.DefaultActive;
+        var options = new Dictionary<string, object>(StringComparer.Ordinal);
+        foreach (var option in template.Options)
         {
-            if (a.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw ctx.Error(at + ".active", "must be true or false");
-            active = a.GetBoolean();
+            var path = at + "." + option.Name;
+            if (e.TryGetProperty(option.Name, out var value)) options[option.Name] = ReadOption(ctx, option, value, path);
+            else if (option.Required) throw ctx.Error(path, "is required for template \"" + name + "\" (" + option.Shape + ")");
+            else if (option.Default != null) options[option.Name] = option.Default;
         }
-        var size = Array.Empty<float>();
-        if (info.Size != LevelTemplates.SizeKind.None)
-        {
-            var dims = info.Size == LevelTemplates.SizeKind.WidthLength ? 2 : 3;
-            if (e.TryGetProperty("size", out var s)) size = ctx.Sizes(s, at + ".size", dims);
-            else if (info.SizeRequired) throw ctx.Error(at + ".size", "is required for template \"" + template + "\" (" + (dims == 2 ? "[w, l]" : "[w, h, l]") + ")");
-        }
-        return new LevelObjectData
-        {
-            Id = id,
-            Template = template,
-            Pos = pos,
-            Yaw = yaw,
-            Size = size,
-            Active = active,
-            ToLock = ctx.Ids(e, "toLock", at),
-            ToUnLock = ctx.Ids(e, "toUnLock", at),
-            ToActive = ctx.Ids(e, "toActive", at),
-            ToDeActive = ctx.Ids(e, "toDeActive", at),
-        };
+        return new LevelObjectData { Id = id, Template = name, Pos = pos, Yaw = yaw, Active = active, Options = options };
     }
 
-    private static void CheckRefs(Reader ctx, Dictionary<string, int> ids, string[] refs, string at)
+    private static object ReadOption(Reader ctx, TemplateOption option, JsonElement e, string at)
     {
-        for (var i = 0; i < refs.Length; i++)
-            if (!ids.ContainsKey(refs[i])) throw ctx.Error(at + "[" + i + "]", "no object has id \"" + refs[i] + "\"");
+        switch (option.Kind)
+        {
+            case OptionKind.Number:
+                return ctx.Range(e, at, option.Min, option.Max);
+            case OptionKind.Flag:
+                return ctx.Flag(e, at);
+            case OptionKind.Choice:
+                var text = ctx.String(e, at);
+                if (Array.IndexOf(option.Choices, text) < 0) throw ctx.Error(at, "must be " + option.Shape + ", not \"" + text + "\"");
+                return text;
+            case OptionKind.Size2:
+                return ctx.Sizes(e, at, 2);
+            case OptionKind.Size3:
+                return ctx.Sizes(e, at, 3);
+            case OptionKind.Ref:
+                var id = ctx.String(e, at);
+                if (id.Length == 0) throw ctx.Error(at, "must not be empty");
+                return id;
+            default:
+                if (e.ValueKind != JsonValueKind.Array) throw ctx.Error(at, "must be an array of ids, not " + Reader.Describe(e));
+                var result = new string[e.GetArrayLength()];
+                for (var i = 0; i < result.Length; i++) result[i] = ctx.String(e[i], at + "[" + i + "]");
+                return result;
+        }
+    }
+
+    private static void CheckRefs(Reader ctx, Dictionary<string, int> ids, List<LevelObjectData> list, string[] refs, string at, string? template)
+    {
+        for (var i = 0; i < refs.Length; i++) CheckRef(ctx, ids, list, refs[i], at + "[" + i + "]", template);
+    }
+
+    private static void CheckRef(Reader ctx, Dictionary<string, int> ids, List<LevelObjectData> list, string id, string at, string? template)
+    {
+        if (!ids.TryGetValue(id, out var index)) throw ctx.Error(at, "no object has id \"" + id + "\"");
+        if (template != null && list[index].Template != template)
+            throw ctx.Error(at, "\"" + id + "\" is a \"" + list[index].Template + "\", not a \"" + template + "\"");
     }
 
     private static string FirstSentence(string message)
@@ -169,7 +189,7 @@ public static class LevelLoader
     }
 
     /// <summary>Typed reads that throw with the file and field named.</summary>
-    private readonly struct Reader
+    internal readonly struct Reader
     {
         private readonly string _file;
 
@@ -218,6 +238,19 @@ public static class LevelLoader
             return (float)d;
         }
 
+        public float Range(JsonElement e, string at, float min, float max)
+        {
+            var v = Number(e, at, float.MaxValue);
+            if (v < min || v > max) throw Error(at, "must lie within " + Show(min) + " .. " + Show(max) + ", not " + Show(v));
+            return v;
+        }
+
+        public bool Flag(JsonElement e, string at)
+        {
+            if (e.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Error(at, "must be true or false");
+            return e.GetBoolean();
+        }
+
         public Vector3 Vector3(JsonElement e, string at)
         {
             if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 3) throw Error(at, "must be [x, y, z], not " + Describe(e));
@@ -237,17 +270,17 @@ public static class LevelLoader
             return result;
         }
 
-        public string[] Ids(JsonElement obj, string name, string at)
+        public float[] Floats(JsonElement e, string at, int count, float min, float max)
         {
-            if (!obj.TryGetProperty(name, out var e)) return System.Array.Empty<string>();
-            var path = at + "." + name;
-            if (e.ValueKind != JsonValueKind.Array) throw Error(path, "must be an array of ids, not " + Describe(e));
-            var result = new string[e.GetArrayLength()];
-            for (var i = 0; i < result.Length; i++) result[i] = String(e[i], path + "[" + i + "]");
+            if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != count) throw Error(at, "must be an array of " + count + " numbers, not " + Describe(e));
+            var result = new float[count];
+            for (var i = 0; i < count; i++) result[i] = Range(e[i], at + "[" + i + "]", min, max);
             return result;
         }
 
-        private static string Describe(JsonElement e) => e.ValueKind switch
+        private static string Show(float v) => v.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+
+        public static string Describe(JsonElement e) => e.ValueKind switch
         {
             JsonValueKind.Array => "an array of " + e.GetArrayLength(),
             JsonValueKind.Object => "an object",

@@ -8,7 +8,7 @@
 public static class SlotTriggerLayout
 {
     /// <summary>How far off centre (m) a car may stand and still count as parked.</summary>
-    public const float Tolerance = 0.6f;
+    public const float Tolerance = 0.3f;
 
     /// <summary>Thickness of a side trigger (m).</summary>
     public const float Thickness = 0.2f;

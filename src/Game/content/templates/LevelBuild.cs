@@ -1,0 +1,30 @@
+/// <summary>A level's objects as they are built: the group, objects by id, and what the set-up reads back.</summary>
+public sealed class LevelBuild
+{
+    public LevelBuild(LevelData data, GameObject group, Vector2 carFootprint)
+    {
+        Data = data;
+        Group = group;
+        CarFootprint = carFootprint;
+    }
+
+    public LevelData Data { get; }
+    public GameObject Group { get; }
+
+    /// <summary>Width and length of the driven car's body; slot triggers are laid out from it.</summary>
+    public Vector2 CarFootprint { get; }
+
+    public Dictionary<string, GameObject> ById { get; } = new(StringComparer.Ordinal);
+    public List<Transform> Checkpoints { get; } = new();
+    public List<ParkingSlotObj> Slots { get; } = new();
+
+    /// <summary>The object built for id <paramref name="id"/> (the loader has checked it exists).</summary>
+    public GameObject Get(string id) => ById[id];
+
+    public GameObject[] GetAll(string[] ids)
+    {
+        var result = new GameObject[ids.Length];
+        for (var i = 0; i < ids.Length; i++) result[i] = ById[ids[i]];
+        return result;
+    }
+}
