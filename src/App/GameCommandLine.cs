@@ -164,6 +164,7 @@ public static class GameCommandLine
         check.Arguments.Add(files);
         check.SetAction(result => LevelsCheckTool.Run(result.GetValue(files) ?? Array.Empty<string>(), stdout, stderr));
         levels.Subcommands.Add(check);
+        levels.Subcommands.Add(LevelSolveCommand.Build(stdout, stderr));
         return levels;
     }
 
