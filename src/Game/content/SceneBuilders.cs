@@ -42,7 +42,6 @@ public static class SceneBuilders
         controls.AddComponent<MobileButtons>();
         controls.AddComponent<CarInptController>();
         ControlCanvasBuilder.Build(controls.GetComponent<MobileButtons>()!);
-        AddLabel("LevelLabel", "Level " + LevelsManager.levelNumber, 64, 960, 80);
         GameplaySceneBuilder.Build(camera);
         // Every scene change from here (home, restart, next) goes through the loading panel.
         FrontendBuilder.LoadingPanel();

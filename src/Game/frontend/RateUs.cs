@@ -5,9 +5,9 @@ using Platform.UI;
 /// The rating panel: star buttons, a rate button that stores the mark and, for four or five stars,
 /// opens the game's store page in the browser. Without a chosen star it buzzes and shows the hint.
 /// </summary>
-public class RateUs : Behaviour
+public partial class RateUs : Behaviour
 {
-    /// <summary>Result panels shown this run (the results decide from it when to offer the panel).</summary>
+    /// <summary>Result panels counted since the last offer (see <see cref="LevelCompleteUI.AfterGreetings"/>); lives for the whole process.</summary>
     public static int count;
 
     /// <summary>Game seconds before a rating of one to three stars closes the panel.</summary>
