@@ -12,7 +12,7 @@ namespace Platform.Desktop;
 /// rectangle masks as scissors, pictures as textured quads (any rotation or flip), fills, and labels
 /// with the distance-field font from their cached UTF-8 (no per-frame marshalling).
 /// </summary>
-internal sealed unsafe class UiRenderer : IDisposable
+internal sealed unsafe class UiRenderer : IDisposable, ITextMeasurer
 {
     private readonly List<Canvas> _canvases = new();
     private readonly SpriteTextures _sprites = new();
@@ -28,6 +28,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         for (var i = 0; i < _canvases.Count; i++) DrawTree(_canvases[i].Transform, 1f);
+        DrawFocus();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         _sprites.EndFrame();
@@ -209,10 +210,21 @@ internal sealed unsafe class UiRenderer : IDisposable
         var rect = text.RectTransform;
         var m = rect.LocalToScreen;
         var scale = new Vector2(m.M21, m.M22).Length();
-        var fontPx = MathF.Max(4f, text.FontSize * scale);
         var r = rect.GetWindowRect();
-        var utf8 = text.GetUtf8();
-        Raylib.SetTextLineSpacing((int)(fontPx * 1.15f));
+        ReadOnlySpan<byte> utf8;
+        float fontPx;
+        if (text.Fit == TextFit.Overflow)
+        {
+            utf8 = text.GetUtf8();
+            fontPx = MathF.Max(4f, text.FontSize * scale);
+        }
+        else
+        {
+            var box = rect.Size;
+            utf8 = text.GetLayoutUtf8(this, box.X, box.Y, out var fitted);
+            fontPx = MathF.Max(4f, fitted * scale);
+        }
+        Raylib.SetTextLineSpacing((int)(fontPx * TextLayout.LineSpacing));
         fixed (byte* p = utf8)
         {
             var measured = Raylib.MeasureTextEx(font.Font, (sbyte*)p, fontPx, 0f);
@@ -233,6 +245,38 @@ internal sealed unsafe class UiRenderer : IDisposable
                 Raylib.DrawTextEx(font.Font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), fontPx, 1f, tint);
             }
         }
+    }
+
+    /// <summary>Layout widths with the real font, in the units of the size asked for.</summary>
+    public float Width(ReadOnlySpan<char> line, float fontSize)
+    {
+        var font = _font ??= UiFont.Load();
+        if (line.IsEmpty) return 0f;
+        Span<byte> buffer = stackalloc byte[System.Text.Encoding.UTF8.GetMaxByteCount(Math.Min(line.Length, 512)) + 1];
+        var n = System.Text.Encoding.UTF8.GetBytes(line[..Math.Min(line.Length, 512)], buffer);
+        buffer[n] = 0;
+        fixed (byte* p = buffer)
+            return Raylib.MeasureTextEx(font.Font, (sbyte*)p, fontSize, font.Shader != null ? 0f : 1f).X;
+    }
+
+    /// <summary>The keyboard and gamepad focus: an accent outline round the focused control.</summary>
+    private static void DrawFocus()
+    {
+        var navigator = Engine.HasCurrent ? Engine.Current.GetSystem<UiNavigator>() : null;
+        var focused = navigator?.Focused;
+        if (focused == null || !focused.IsActiveAndEnabled) return;
+        var rect = focused.GameObject.GetComponent<RectTransform>();
+        if (rect == null) return;
+        var m = rect.LocalToScreen;
+        var scale = new Vector2(m.M21, m.M22).Length();
+        var r = rect.GetWindowRect();
+        var width = MathF.Max(2f, navigator!.OutlineWidth * scale);
+        var pad = width * 1.5f;
+        var box = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad);
+        var radius = navigator.OutlineRadius * scale + pad;
+        var roundness = MathF.Min(1f, 2f * radius / MathF.Max(1f, MathF.Min(box.Width, box.Height)));
+        Rlgl.DrawRenderBatchActive();
+        Raylib.DrawRectangleRoundedLinesEx(box, roundness, 12, width, RaylibColors.From(navigator.OutlineColor));
     }
 
     public void Dispose()

@@ -45,6 +45,8 @@ public static class ControlCanvasBuilder
         BuildPause(root);
 
         canvas.GameObject.AddComponent<ControlKeyBindings>().feeder = feeder;
+        // The driving controls have their own keys and pad bindings; menu focus never lands on them.
+        foreach (var control in canvas.GetComponentsInChildren<Selectable>(true)) control.Navigable = false;
         AddCameraFollowers();
         return canvas;
     }

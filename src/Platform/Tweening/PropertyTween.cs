@@ -130,12 +130,17 @@ public sealed class PropertyTween : Tween
         if (!_hasStart)
         {
             _start = Read();
+            if (_property == TweenProperty.LocalEulerAngles) _start = ShortestTurnStart(_start, _end);
             _hasStart = true;
         }
         var t = _duration <= 0f ? 1f : time / _duration;
         if (Backwards) t = 1f - t;
         Write(Vector4.Lerp(_start, _end, Easing.Evaluate(_ease, t)));
     }
+
+    /// <summary>Angles read back lie in 0..360; start from the equivalent that turns the short way to the end.</summary>
+    private static Vector4 ShortestTurnStart(Vector4 start, Vector4 end) =>
+        new(end.X - Mathf.DeltaAngle(start.X, end.X), end.Y - Mathf.DeltaAngle(start.Y, end.Y), end.Z - Mathf.DeltaAngle(start.Z, end.Z), 0f);
 
     private bool TargetDestroyed => _transform?.GameObject.IsDestroyed ?? _component!.IsDestroyed;
 

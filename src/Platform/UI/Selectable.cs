@@ -10,6 +10,18 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Reachable by keyboard and gamepad focus (<see cref="UiNavigator"/>); off for driving controls.</summary>
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>What focus lands on when a screen opens: the highest value wins (the screen's primary action).</summary>
+    public int FocusPriority { get; set; }
+
+    /// <summary>Pressed by Escape or a gamepad's B when it is on screen (a screen's back or close button).</summary>
+    public bool IsBackAction { get; set; }
+
+    /// <summary>Holds the keyboard and gamepad focus (set by <see cref="UiNavigator"/>).</summary>
+    public bool IsFocused { get; internal set; }
+
     public Graphic? TargetGraphic
     {
         get => _targetGraphic;
@@ -29,7 +41,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public bool IsPressed { get; private set; }
     public bool IsHighlighted { get; private set; }
 
-    public Color CurrentTint => !IsInteractable() ? DisabledColor : IsPressed ? PressedColor : IsHighlighted ? HighlightedColor : NormalColor;
+    public Color CurrentTint => !IsInteractable() ? DisabledColor : IsPressed ? PressedColor : IsHighlighted || IsFocused ? HighlightedColor : NormalColor;
 
     /// <summary>Interactable itself and in every alpha group above it.</summary>
     public bool IsInteractable() => Interactable && CanvasGroup.InteractableOf(GameObject);
