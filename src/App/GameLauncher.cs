@@ -69,6 +69,8 @@ public static class GameLauncher
 
         using var window = options.Headless ? null : new Platform.Desktop.RaylibWindow(options.WindowWidth, options.WindowHeight, Application.ProductName);
         if (window != null) engine.AddSystem(window);
+        Application.Display = window;
+        DisplaySettings.ApplyStored(options.WindowGiven);
         using var devices = DeviceSetup.Attach(engine, options, window != null);
         if (options.ScreenshotPath != null)
         {

@@ -20,6 +20,7 @@ public static class GameplaySceneBuilder
         ui._mainCam = mainCamera;
         ui._mainDirectionalLight = Sun();
         SetUpCamera(mainCamera);
+        GameplayPanelsBuilder.Build(ui, Engine.Current.FindObjectOfType<MobileButtons>(true), mainCamera);
 
         var carIndex = CarSelection.currentIndex >= 0 && CarSelection.currentIndex < CarCatalog.Count ? CarSelection.currentIndex : 0;
         var driven = CarCatalog.Get(carIndex);
@@ -70,12 +71,15 @@ public static class GameplaySceneBuilder
         var mode3Count = LevelLibrary.Mode3Count;
         if (LevelLibrary.OverrideFile != null) mode3Count = Math.Max(mode3Count, LevelLibrary.OverrideLevel);
         var played3 = mode == 3 ? LevelsManager.ResolveMode3Level(LevelsManager.levelNumber, mode3Count, ref reported) : 0;
+        LevelData? playedData = null;
         for (var k = 1; k <= mode3Count; k++)
         {
             var data = k == played3 ? LevelLibrary.LoadMode3(k, footprint) : null;
             BuildGroup(data, "Level" + k, levelsGo.Transform, footprint);
             Spawn(spawns.Transform, "Spawn" + k, data);
+            if (k == played3) playedData = data;
         }
+        EnvironmentBuilder.Build(plane, played3 >= 1 ? levelsGo.Transform.GetChild(played3) : null, playedData, ui._mainDirectionalLight);
 
         var cars = new GameObject[CarCatalog.Count];
         for (var i = 0; i < cars.Length; i++) cars[i] = CarFactory.Build(CarCatalog.Get(i));
