@@ -1,0 +1,26 @@
+using Platform.Physics;
+
+/// <summary>The rain button's handler: switches the rain on or off, shows the controls and frees the car.</summary>
+public class ToggleEffectBtn : Behaviour
+{
+    public GameObject? _effect;
+    public GameObject? _controllerBtns;
+    public Rigidbody? _carRb;
+
+    /// <summary>Hidden once pressed: the rain panel holding the button and its hint.</summary>
+    public GameObject? _panel;
+
+    protected override void Start() => _carRb = CarHold.CarBody(_carRb);
+
+    public void ToggleRainParticle(bool val)
+    {
+        _effect?.SetActive(val);
+        EnableDisableControl(true);
+        StopVehicle(false);
+        _panel?.SetActive(false);
+    }
+
+    public void EnableDisableControl(bool val) => _controllerBtns?.SetActive(val);
+
+    public void StopVehicle(bool val) => CarHold.StopVehicle(_carRb = CarHold.CarBody(_carRb), val, 0f);
+}
