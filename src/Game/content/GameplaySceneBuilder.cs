@@ -20,6 +20,7 @@ public static class GameplaySceneBuilder
         ui._mainCam = mainCamera;
         ui._mainDirectionalLight = Sun();
         SetUpCamera(mainCamera);
+        GameplayPanelsBuilder.Build(ui, Engine.Current.FindObjectOfType<MobileButtons>(true), mainCamera);
 
         var carIndex = CarSelection.currentIndex >= 0 && CarSelection.currentIndex < CarCatalog.Count ? CarSelection.currentIndex : 0;
         var driven = CarCatalog.Get(carIndex);
