@@ -2,7 +2,7 @@ using Platform.Physics;
 
 /// <summary>
 /// Holding the car still for a scripted moment and handing it back: its body frozen in place or
-/// freed with a drag, the driver's control and pedals through the screen controller.
+/// freed with a drag, the driver's control and pedals go through the screen controller.
 /// </summary>
 public static class CarHold
 {
@@ -24,14 +24,5 @@ public static class CarHold
     {
         var car = Temp.Car;
         return car != null && !car.IsDestroyed && car.GetComponent<Rigidbody>() is { } body ? body : current;
-    }
-
-    /// <summary><c>CanControl</c> to <paramref name="val"/> and the handbrake to its opposite.</summary>
-    public static void ToggleCanControl(bool val)
-    {
-        var input = CarInptController.instance;
-        if (input == null) return;
-        input.CanControl = val;
-        input.handbrakeInput = !val;
     }
 }

@@ -27,6 +27,7 @@ public class PropAnimations : Behaviour, ITriggerEnterHandler
     protected override void Start()
     {
         _carRb = CarHold.CarBody(_carRb);
+        _controllerBtns ??= UIManager.Instance?.CarControls;
         _collider = GetComponent<Collider>();
     }
 
@@ -41,7 +42,7 @@ public class PropAnimations : Behaviour, ITriggerEnterHandler
         EnableDisableControl(false);
         StopVehicle(true, CarHold.HoldDrag);
         StartRoutine(Hold());
-        if (UIManager.Instance != null) CarHold.ToggleCanControl(false);
+        UIManager.Instance?.CarControlToggleCanControl(false);
     }
 
     public void PlayAnim()
@@ -65,6 +66,6 @@ public class PropAnimations : Behaviour, ITriggerEnterHandler
         yield return _delay;
         EnableDisableControl(true);
         UIManager.Instance?.PressBreakBtn();
-        if (UIManager.Instance != null) CarHold.ToggleCanControl(true);
+        UIManager.Instance?.CarControlToggleCanControl(true);
     }
 }

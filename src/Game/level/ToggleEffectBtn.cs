@@ -7,9 +7,6 @@ public class ToggleEffectBtn : Behaviour
     public GameObject? _controllerBtns;
     public Rigidbody? _carRb;
 
-    /// <summary>Hidden once pressed: the rain panel holding the button and its hint.</summary>
-    public GameObject? _panel;
-
     protected override void Start() => _carRb = CarHold.CarBody(_carRb);
 
     public void ToggleRainParticle(bool val)
@@ -17,7 +14,6 @@ public class ToggleEffectBtn : Behaviour
         _effect?.SetActive(val);
         EnableDisableControl(true);
         StopVehicle(false);
-        _panel?.SetActive(false);
     }
 
     public void EnableDisableControl(bool val) => _controllerBtns?.SetActive(val);

@@ -23,6 +23,9 @@ public class TriggerPlayEffect : Behaviour, ITriggerEnterHandler
     protected override void Start()
     {
         _carRb = CarHold.CarBody(_carRb);
+        var ui = UIManager.Instance;
+        _controllerBtns ??= ui?.CarControls;
+        _rainToggleBtn ??= ui?.RainButton?.GetComponent<Button>();
         _collider = GetComponent<Collider>();
     }
 

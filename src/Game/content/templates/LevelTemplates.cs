@@ -18,6 +18,8 @@ public static class LevelTemplates
         new ObstacleTriggerTemplate(),
         new ParkingSlotTemplate(),
         new CheckpointTemplate(),
+        new PropTriggerTemplate(),
+        new RainTriggerTemplate(),
     };
 
     private static readonly Dictionary<string, LevelTemplate> _byName = ByName();
