@@ -46,6 +46,7 @@ public sealed class DeviceSetup : IDisposable
         engine.AddSystem(input);
         engine.AddSystem(new EventSystem());
         engine.GetOrAddSystem<UiNavigator>();
+        Application.UrlOpener = windowed ? new Platform.Desktop.SystemBrowser() : null;
         var audio = new AudioSystem();
         audio.AttachOutput(windowed ? Platform.Desktop.RaylibAudioOutput.TryOpen() : null);
         engine.AddSystem(audio);
