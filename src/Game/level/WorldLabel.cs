@@ -20,6 +20,9 @@ public sealed class WorldLabel : Behaviour
     /// <summary>Font sizes snap to steps of this many canvas units, so the text is not re-laid out every frame.</summary>
     public const float FontStep = 4f;
 
+    /// <summary>Smallest font size (canvas units): a distant display stays readable.</summary>
+    public float MinFontSize = 30f;
+
     public Text? Label;
 
     private RectTransform? _rect;
@@ -56,6 +59,6 @@ public sealed class WorldLabel : Behaviour
         var scale = _canvas?.ScaleFactor ?? 1f;
         var pixels = WorldHeight * h / (2f * p.Z * MathF.Tan(camera.FieldOfView * 0.5f * Mathf.Deg2Rad));
         var size = MathF.Round(pixels * 0.85f / scale / FontStep) * FontStep;
-        Label.FontSize = Math.Clamp(size, 12f, 160f);
+        Label.FontSize = Math.Clamp(size, MinFontSize, 160f);
     }
 }
