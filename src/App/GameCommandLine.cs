@@ -89,6 +89,7 @@ public static class GameCommandLine
         });
         root.Subcommands.Add(PrefsCommand(stdout, stderr));
         root.Subcommands.Add(AnalyticsCommand(stdout, stderr));
+        root.Subcommands.Add(LevelsCommand(stdout, stderr));
         return root;
     }
 
@@ -155,6 +156,18 @@ public static class GameCommandLine
         list.SetAction(result => Platform.Services.AnalyticsTool.List(result.GetValue(dataDir) ?? DataPaths.DefaultDataDirectory(), stdout, stderr));
         analytics.Subcommands.Add(list);
         return analytics;
+    }
+
+    private static Command LevelsCommand(TextWriter stdout, TextWriter stderr)
+    {
+        var levels = new Command("levels", "Work with level files.");
+        var check = new Command("check", "Validate the built-in levels (or the given files); print each problem with its file and field; exit 1 on any.");
+        var files = new Argument<string[]>("FILES") { Arity = ArgumentArity.ZeroOrMore };
+        check.Arguments.Add(files);
+        check.SetAction(result => LevelsCheckTool.Run(result.GetValue(files) ?? Array.Empty<string>(), stdout, stderr));
+        levels.Subcommands.Add(check);
+        levels.Subcommands.Add(LevelSolveCommand.Build(stdout, stderr));
+        return levels;
     }
 
     internal static (int Width, int Height)? ParseSize(string text)

@@ -1,4 +1,3 @@
 using Services.Server.Hosting;
 
-var app = ServerHost.Build(args, Environment.GetEnvironmentVariable);
-await app.RunAsync();
+return await ServerProgram.RunAsync(args, Environment.GetEnvironmentVariable, Console.Error);

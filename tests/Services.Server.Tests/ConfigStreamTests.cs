@@ -1,4 +1,6 @@
 using System.Net;
+using System.Text.Json;
+using Services.Server.Config;
 
 namespace Services.Server.Tests;
 
@@ -49,6 +51,29 @@ public sealed class ConfigStreamTests
     }
 
     [Fact]
+    public async Task Reconnect_WithALastEventIdAheadOfTheServer_GetsEveryKeyAtTheCurrentVersion_AndThenEachChange()
+    {
+        using var dir = new TempDirectory();
+        await using var server = await RunningServer.StartAsync(dir.Path);
+        using var guard = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+
+        // The client last saw version 50 of a store that has since been reset to version 1.
+        var (response, stream) = await OpenAsync(server, "50", guard.Token);
+        using var _ = response;
+
+        Assert.Equal([": connected"], await stream.NextBlockAsync(guard.Token));
+        var catchUp = await stream.NextBlockAsync(guard.Token);
+        Assert.Equal("id: 1", catchUp![1]);
+        var keys = JsonDocument.Parse(catchUp[2]["data: ".Length..]).RootElement.GetProperty("keys").EnumerateArray().Select(k => k.GetString()).ToList();
+        Assert.Equal(ConfigDefaults.Values.Select(p => p.Key).Order(StringComparer.Ordinal), keys);
+
+        using var put = await server.PutConfigAsync("ShowAdAfterLevel", "7");
+        Assert.Equal(["event: config", "id: 2", "data: {\"version\":2,\"keys\":[\"ShowAdAfterLevel\"]}"], await stream.NextBlockAsync(guard.Token));
+        using var deleted = await server.DeleteConfigAsync("ShowAdAfterLevel");
+        Assert.Equal(["event: config", "id: 3", "data: {\"version\":3,\"keys\":[\"ShowAdAfterLevel\"]}"], await stream.NextBlockAsync(guard.Token));
+    }
+
+    [Fact]
     public async Task IdleStream_SendsKeepAliveComments()
     {
         using var dir = new TempDirectory();
@@ -62,7 +87,7 @@ public sealed class ConfigStreamTests
         Assert.Equal([": keep-alive"], await stream.NextBlockAsync(guard.Token));
     }
 
-    private static async Task<(HttpResponseMessage, SseReader)> OpenAsync(RunningServer server, string? lastEventId, CancellationToken ct)
+    internal static async Task<(HttpResponseMessage, SseReader)> OpenAsync(RunningServer server, string? lastEventId, CancellationToken ct)
     {
         var request = new HttpRequestMessage(HttpMethod.Get, "/v1/config/stream");
         if (lastEventId is not null)

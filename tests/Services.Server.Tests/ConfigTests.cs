@@ -69,6 +69,30 @@ public sealed class ConfigTests
     }
 
     [Fact]
+    public async Task Delete_RemovesTheKey_BumpsTheVersion_AndNeedsTheAdminToken()
+    {
+        using var dir = new TempDirectory();
+        await using var server = await RunningServer.StartAsync(dir.Path);
+
+        using var anonymous = await server.DeleteConfigAsync("StringKey", token: null);
+        using var removed = await server.DeleteConfigAsync("StringKey");
+        using var again = await server.DeleteConfigAsync("StringKey");
+        using var badKey = await server.DeleteConfigAsync("bad-key");
+
+        Assert.Equal(HttpStatusCode.Unauthorized, anonymous.StatusCode);
+        Assert.Equal(HttpStatusCode.OK, removed.StatusCode);
+        var body = JsonDocument.Parse(await removed.Content.ReadAsStringAsync()).RootElement;
+        Assert.Equal(2, body.GetProperty("version").GetInt64());
+        Assert.True(body.GetProperty("changed").GetBoolean());
+        Assert.False(JsonDocument.Parse(await again.Content.ReadAsStringAsync()).RootElement.GetProperty("changed").GetBoolean());
+        Assert.Equal(HttpStatusCode.BadRequest, badKey.StatusCode);
+        var config = await server.GetConfigAsync();
+        Assert.Equal(2, config.GetProperty("version").GetInt64());
+        Assert.False(config.GetProperty("values").TryGetProperty("StringKey", out _));
+        Assert.True(config.GetProperty("values").TryGetProperty("ShowAdAfterLevel", out _));
+    }
+
+    [Fact]
     public async Task ConfigAndEvents_SurviveARestartOnTheSameDataDirectory()
     {
         using var dir = new TempDirectory();

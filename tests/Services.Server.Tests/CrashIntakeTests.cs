@@ -62,12 +62,30 @@ public sealed class CrashIntakeTests
     }
 
     [Fact]
+    public async Task NonAsciiCrashReport_AtTheLongestFields_IsStored_ThoughEscapingTriplesItsSize()
+    {
+        using var dir = new TempDirectory();
+        await using var server = await RunningServer.StartAsync(dir.Path);
+        var report = Report("c4");
+        report["exception"] = new string('ü', 2_000);
+        report["stack"] = string.Concat(Enumerable.Repeat("в Игра.Обновить()\n", 32_000 / 18));
+        // The default writer escapes every non-ASCII character as \uXXXX, six bytes each.
+        var json = JsonSerializer.Serialize(report);
+        Assert.True(json.Length > 150_000);
+
+        using var response = await server.Client.PostAsync("/v1/crashes", EventBodies.Raw(json));
+
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.True(JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.GetProperty("stored").GetBoolean());
+    }
+
+    [Fact]
     public async Task OversizedCrashReport_Gets413()
     {
         using var dir = new TempDirectory();
         await using var server = await RunningServer.StartAsync(dir.Path);
         var report = Report("c3");
-        report["stack"] = new string('x', 70_000);
+        report["stack"] = new string('x', 300_000);
 
         using var response = await server.Client.PostAsync("/v1/crashes", EventBodies.Raw(JsonSerializer.Serialize(report)));
 

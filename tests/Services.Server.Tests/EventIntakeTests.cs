@@ -46,6 +46,12 @@ public sealed class EventIntakeTests
             { EventBodies.Batch(), "events is empty" },
             { "{}", "events is missing" },
             { "{\"events\": [", "not valid JSON" },
+            { "{\"events\": [{\"id\": \"a\", \"id\": \"b\", \"name\": \"n\", \"time\": \"2025-01-31T12:00:00Z\", \"session\": \"s\"}]}", "duplicate key" },
+            { "{\"events\": [], \"events\": []}", "duplicate key" },
+            { EventBodies.Batch(valid, With("id", "bad\u0007id")), "events[1].id holds control or text-direction characters" },
+            { EventBodies.Batch(valid, With("id", "evil\u202Egpj.exe")), "events[1].id holds control" },
+            { EventBodies.Batch(valid, With("session", "s\u2066x")), "events[1].session holds control" },
+            { EventBodies.Batch(valid, With("session", "line\nbreak")), "events[1].session holds control" },
         };
     }
 
@@ -62,6 +68,67 @@ public sealed class EventIntakeTests
         var error = JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.GetProperty("error").GetString();
         Assert.Contains(reason, error);
         Assert.Empty(await server.GetEventsAsync());
+    }
+
+    [Theory]
+    [InlineData("text/plain")]
+    [InlineData("application/x-www-form-urlencoded")]
+    [InlineData(null)]
+    public async Task PostWithoutJsonContentType_Gets415WithTheReason(string? contentType)
+    {
+        using var dir = new TempDirectory();
+        await using var server = await RunningServer.StartAsync(dir.Path);
+        var content = new ByteArrayContent(Encoding.UTF8.GetBytes(EventBodies.Batch(EventBodies.Valid("x1"))));
+        content.Headers.ContentType = contentType is null ? null : new(contentType);
+
+        using var events = await server.Client.PostAsync("/v1/events", content);
+        using var crash = await server.Client.PostAsync("/v1/crashes", new StringContent("{}", Encoding.UTF8, contentType ?? "text/plain"));
+
+        Assert.Equal(HttpStatusCode.UnsupportedMediaType, events.StatusCode);
+        Assert.Equal(HttpStatusCode.UnsupportedMediaType, crash.StatusCode);
+        Assert.Contains("application/json", JsonDocument.Parse(await events.Content.ReadAsStringAsync()).RootElement.GetProperty("error").GetString());
+        Assert.Empty(await server.GetEventsAsync());
+    }
+
+    [Theory]
+    [InlineData("abc")]
+    [InlineData("0")]
+    [InlineData("-5")]
+    [InlineData("1.5")]
+    public async Task QueryWithABadLimit_Gets400WithTheReason(string limit)
+    {
+        using var dir = new TempDirectory();
+        await using var server = await RunningServer.StartAsync(dir.Path);
+
+        using var response = await server.Client.SendAsync(server.AdminRequest(HttpMethod.Get, "/v1/events?limit=" + limit));
+
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Contains("limit must be", JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.GetProperty("error").GetString());
+    }
+
+    [Fact]
+    public async Task ConcurrentBatches_AreEachAnsweredWithTheirOwnCount_AndEveryIdIsStoredOnce()
+    {
+        using var dir = new TempDirectory();
+        await using var server = await RunningServer.StartAsync(dir.Path);
+        // 60 requests at once, each sharing half its ids with the next: they meet in the same commits.
+        var posts = Enumerable.Range(0, 60).Select(async b =>
+        {
+            var events = Enumerable.Range(b * 10, 20).Select(i => (object?)EventBodies.Valid("g-" + i)).ToArray();
+            using var response = await server.Client.PostAsync("/v1/events", EventBodies.Json(events));
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+            var body = JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement;
+            Assert.Equal(20, body.GetProperty("received").GetInt32());
+            return body.GetProperty("stored").GetInt32();
+        }).ToArray();
+
+        var stored = await Task.WhenAll(posts);
+
+        // Ids 0..609 exist once each; every one was credited to exactly one request.
+        Assert.Equal(610, stored.Sum());
+        var ids = (await server.GetEventsAsync()).Select(e => e.GetProperty("id").GetString()).ToList();
+        Assert.Equal(610, ids.Count);
+        Assert.Equal(610, ids.Distinct().Count());
     }
 
     [Fact]

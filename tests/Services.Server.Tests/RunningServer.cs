@@ -28,11 +28,22 @@ public sealed class RunningServer : IAsyncDisposable
 
     public CapturedLogs Logs { get; }
 
+    /// <summary>
+    /// Starts on the suite's backend: SQLite in <paramref name="dataDirectory"/>, or, when
+    /// <see cref="TestDatabase.Backend"/> says postgres, a schema of the test database named after
+    /// that directory (so a restart on the same directory finds the same data). A "--store" in
+    /// <paramref name="extraArgs"/> wins.
+    /// </summary>
     /// <param name="environmentToken">Value of the admin token environment variable; null leaves it unset.</param>
-    public static async Task<RunningServer> StartAsync(string dataDirectory, string? environmentToken = Token, params string[] extraArgs)
+    public static Task<RunningServer> StartAsync(string dataDirectory, string? environmentToken = Token, params string[] extraArgs) =>
+        StartAsync(dataDirectory, environmentToken, null, extraArgs);
+
+    public static async Task<RunningServer> StartAsync(
+        string dataDirectory, string? environmentToken, Action<WebApplicationBuilder>? configure, params string[] extraArgs)
     {
         var logs = new CapturedLogs();
-        string[] args = ["--urls", "http://127.0.0.1:0", "--data", dataDirectory, .. extraArgs];
+        string[] store = extraArgs.Contains("--store") || TestDatabase.SuiteStore(dataDirectory) is not { } shared ? [] : ["--store", shared];
+        string[] args = ["--urls", "http://127.0.0.1:0", "--data", dataDirectory, .. store, .. extraArgs];
         var app = ServerHost.Build(
             args,
             name => name == AdminTokenSource.EnvironmentVariable ? environmentToken : null,
@@ -40,10 +51,13 @@ public sealed class RunningServer : IAsyncDisposable
             {
                 builder.Logging.ClearProviders();
                 builder.Logging.AddProvider(logs);
+                configure?.Invoke(builder);
             });
         await app.StartAsync();
         return new RunningServer(app, logs);
     }
+
+    public IServiceProvider Services => _app.Services;
 
     public HttpRequestMessage AdminRequest(HttpMethod method, string path, string? token = Token)
     {
@@ -61,6 +75,9 @@ public sealed class RunningServer : IAsyncDisposable
         request.Content = new StringContent(value);
         return await Client.SendAsync(request);
     }
+
+    public async Task<HttpResponseMessage> DeleteConfigAsync(string key, string? token = Token) =>
+        await Client.SendAsync(AdminRequest(HttpMethod.Delete, "/v1/config/" + key, token));
 
     public async Task<JsonElement> GetConfigAsync()
     {

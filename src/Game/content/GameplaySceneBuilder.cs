@@ -20,6 +20,7 @@ public static class GameplaySceneBuilder
         ui._mainCam = mainCamera;
         ui._mainDirectionalLight = Sun();
         SetUpCamera(mainCamera);
+        GameplayPanelsBuilder.Build(ui, Engine.Current.FindObjectOfType<MobileButtons>(true), mainCamera);
 
         var carIndex = CarSelection.currentIndex >= 0 && CarSelection.currentIndex < CarCatalog.Count ? CarSelection.currentIndex : 0;
         var driven = CarCatalog.Get(carIndex);
@@ -30,12 +31,16 @@ public static class GameplaySceneBuilder
         var env2 = new GameObject("Environment2");
         env2.SetActive(false);
 
+        // Only the level being played is built; the other groups stay empty placeholders so the
+        // numbering the set-up relies on holds.
+        var mode = Prefs.GetInt(LevelsManager.MODE_NUMBER_KEY, 0);
+
         // Mode 1: the course lives inside its environment.
         var mode1 = new GameObject("Mode1");
         mode1.SetActive(false);
         Grass(mode1.Transform, "Mode1Plane");
         var checkpoints = new List<Transform>();
-        var course = LevelLibrary.TryLoad(() => LevelLibrary.LoadBuiltIn(LevelLibrary.Mode1CourseFile));
+        var course = mode == 1 ? LevelLibrary.TryLoad(() => LevelLibrary.LoadBuiltIn(LevelLibrary.Mode1CourseFile)) : null;
         if (course != null)
         {
             var built = LevelObjectFactory.Build(course, "Course", mode1.Transform, footprint);
@@ -50,9 +55,12 @@ public static class GameplaySceneBuilder
         var mode2Levels = new GameObject("Mode2Levels");
         var mode2Spawns = new GameObject("Mode2Spawns");
         var spawnsMode2 = new List<Transform>();
-        for (var n = 1; n <= LevelLibrary.Mode2Count; n++)
+        var mode2Count = LevelLibrary.Mode2Count;
+        var reported = true;
+        var played2 = mode == 2 ? LevelsManager.ResolveMode2Level(LevelsManager.LevelNoMode2, mode2Count, ref reported) : 0;
+        for (var n = 1; n <= mode2Count; n++)
         {
-            var data = LevelLibrary.TryLoad(() => LevelLibrary.LoadBuiltIn(LevelLibrary.Mode2File(n)));
+            var data = n == played2 ? LevelLibrary.TryLoad(() => LevelLibrary.LoadBuiltIn(LevelLibrary.Mode2File(n)), footprint) : null;
             BuildGroup(data, "Level" + n, mode2Levels.Transform, footprint);
             spawnsMode2.Add(Spawn(mode2Spawns.Transform, "Spawn" + n, data).Transform);
         }
@@ -62,12 +70,16 @@ public static class GameplaySceneBuilder
         var spawns = new GameObject("Spawns", levelsGo.Transform);
         var mode3Count = LevelLibrary.Mode3Count;
         if (LevelLibrary.OverrideFile != null) mode3Count = Math.Max(mode3Count, LevelLibrary.OverrideLevel);
+        var played3 = mode == 3 ? LevelsManager.ResolveMode3Level(LevelsManager.levelNumber, mode3Count, ref reported) : 0;
+        LevelData? playedData = null;
         for (var k = 1; k <= mode3Count; k++)
         {
-            var data = LevelLibrary.LoadMode3(k);
+            var data = k == played3 ? LevelLibrary.LoadMode3(k, footprint) : null;
             BuildGroup(data, "Level" + k, levelsGo.Transform, footprint);
             Spawn(spawns.Transform, "Spawn" + k, data);
+            if (k == played3) playedData = data;
         }
+        EnvironmentBuilder.Build(plane, played3 >= 1 ? levelsGo.Transform.GetChild(played3) : null, playedData, ui._mainDirectionalLight);
 
         var cars = new GameObject[CarCatalog.Count];
         for (var i = 0; i < cars.Length; i++) cars[i] = CarFactory.Build(CarCatalog.Get(i));

@@ -45,7 +45,6 @@ public static class SceneBuilders
         controls.AddComponent<MobileButtons>();
         controls.AddComponent<CarInptController>();
         ControlCanvasBuilder.Build(controls.GetComponent<MobileButtons>()!);
-        AddLabel("LevelLabel", "Level " + LevelsManager.levelNumber, 64, 960, 80);
         GameplaySceneBuilder.Build(camera);
     }
 

@@ -11,6 +11,7 @@ public static class ConfigEndpoints
     {
         app.MapGet("/v1/config", GetConfigAsync);
         app.MapPut("/v1/config/{key}", PutConfigAsync);
+        app.MapDelete("/v1/config/{key}", DeleteConfigAsync);
         app.MapGet("/v1/config/stream", ConfigStream.RunAsync);
     }
 
@@ -63,6 +64,37 @@ public static class ConfigEndpoints
         }
         feed.Publish(change);
         logger.LogInformation("Config {Key} changed ({Length} characters); version {Version}", key, body.Value!.Length, change.Version);
+        context.Response.Headers.ETag = ETagFor(change.Version);
+        return Results.Json(new { version = change.Version, changed = true });
+    }
+
+    private static async Task<IResult> DeleteConfigAsync(
+        string key,
+        HttpContext context,
+        AdminGate admin,
+        IServiceStore store,
+        IConfigChangeFeed feed,
+        ILogger<ConfigChangeLog> logger,
+        CancellationToken ct)
+    {
+        if (admin.Check(context) is { } refused)
+        {
+            return refused;
+        }
+        if (!Names.IsValid(key))
+        {
+            return Results.Json(new { error = $"key must be 1 to {Names.MaxLength} letters, digits or underscores" },
+                statusCode: StatusCodes.Status400BadRequest);
+        }
+        var change = await store.DeleteConfigValueAsync(key, ct);
+        if (change is null)
+        {
+            var current = await store.GetConfigVersionAsync(ct);
+            context.Response.Headers.ETag = ETagFor(current);
+            return Results.Json(new { version = current, changed = false });
+        }
+        feed.Publish(change);
+        logger.LogInformation("Config {Key} removed; version {Version}", key, change.Version);
         context.Response.Headers.ETag = ETagFor(change.Version);
         return Results.Json(new { version = change.Version, changed = true });
     }

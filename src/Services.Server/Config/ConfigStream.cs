@@ -56,6 +56,15 @@ public static class ConfigStream
         {
             return await store.GetConfigVersionAsync(ct);
         }
+        var current = await store.GetConfigVersionAsync(ct);
+        if (since > current)
+        {
+            // The client saw versions this store never had (its data was reset or restored): it gets
+            // every key at the current version, refetches, and follows from here.
+            var snapshot = await store.GetConfigAsync(ct);
+            await WriteAsync(response, Format(new ConfigChange(snapshot.Version, [.. snapshot.Values.Keys])), ct);
+            return snapshot.Version;
+        }
         var sent = since;
         var changes = await store.GetConfigChangesSinceAsync(since, ct);
         if (changes.Count > 0)

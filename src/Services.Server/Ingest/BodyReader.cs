@@ -10,6 +10,8 @@ public static class BodyReader
     public static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web)
     {
         UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+        // A key given twice would otherwise silently take its last value.
+        AllowDuplicateProperties = false,
     };
 
     public readonly record struct Result<T>(T? Value, int Status, string? Error)
@@ -20,6 +22,11 @@ public static class BodyReader
     public static async Task<Result<T>> ReadJsonAsync<T>(HttpRequest request, long maxBytes, CancellationToken ct)
         where T : class
     {
+        // A form or text/plain post is what a web page can send across sites without asking first.
+        if (!request.HasJsonContentType())
+        {
+            return new Result<T>(null, StatusCodes.Status415UnsupportedMediaType, "Content-Type must be application/json");
+        }
         if (TooLarge<T>(request, maxBytes) is { } tooLarge)
         {
             return tooLarge;
@@ -31,9 +38,14 @@ public static class BodyReader
                 ? new Result<T>(null, StatusCodes.Status400BadRequest, "body is empty or null")
                 : new Result<T>(value, StatusCodes.Status200OK, null);
         }
-        catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        catch (BadHttpRequestException ex)
         {
-            return TooLargeResult<T>(maxBytes);
+            return Failed<T>(ex, maxBytes);
+        }
+        catch (JsonException ex) when (IsDuplicateKey(ex))
+        {
+            return new Result<T>(null, StatusCodes.Status400BadRequest,
+                ex.Path is null ? "body has a duplicate key" : $"body has a duplicate key at {ex.Path}");
         }
         catch (JsonException ex)
         {
@@ -56,9 +68,9 @@ public static class BodyReader
             var strict = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
             return new Result<string>(strict.GetString(buffer.GetBuffer(), 0, (int)buffer.Length), StatusCodes.Status200OK, null);
         }
-        catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        catch (BadHttpRequestException ex)
         {
-            return TooLargeResult<string>(maxBytes);
+            return Failed<string>(ex, maxBytes);
         }
         catch (DecoderFallbackException)
         {
@@ -80,6 +92,18 @@ public static class BodyReader
         }
         return null;
     }
+
+    /// <summary>Kestrel's refusals while reading (too large, too slow): an answer with a reason, not an unhandled exception.</summary>
+    private static Result<T> Failed<T>(BadHttpRequestException ex, long maxBytes) where T : class => ex.StatusCode switch
+    {
+        StatusCodes.Status413PayloadTooLarge => TooLargeResult<T>(maxBytes),
+        StatusCodes.Status408RequestTimeout => new(null, StatusCodes.Status408RequestTimeout, "body arrived too slowly"),
+        _ => new(null, ex.StatusCode, "body could not be read"),
+    };
+
+    private static bool IsDuplicateKey(JsonException ex) =>
+        ex.Message.Contains("duplicate", StringComparison.OrdinalIgnoreCase)
+        || ex.Message.Contains("more than once", StringComparison.OrdinalIgnoreCase);
 
     private static Result<T> TooLargeResult<T>(long maxBytes) where T : class =>
         new(null, StatusCodes.Status413PayloadTooLarge, $"body is larger than {maxBytes} bytes");

@@ -16,8 +16,8 @@ public static class CrashValidator
         var error = FieldRules.Text(crash.Id, "id", FieldRules.MaxIdLength);
         error ??= FieldRules.Time(crash.Time, "time", out time);
         error ??= FieldRules.Text(crash.Session, "session", FieldRules.MaxIdLength)
-            ?? FieldRules.Text(crash.Exception, "exception", MaxExceptionLength)
-            ?? FieldRules.Text(crash.Stack, "stack", MaxStackLength, allowEmpty: true)
+            ?? FieldRules.Text(crash.Exception, "exception", MaxExceptionLength, freeText: true)
+            ?? FieldRules.Text(crash.Stack, "stack", MaxStackLength, allowEmpty: true, freeText: true)
             ?? FieldRules.Text(crash.Scene, "scene", MaxSceneLength, allowEmpty: true)
             ?? FieldRules.Text(crash.Version, "version", MaxVersionLength)
             ?? (crash.Fatal is null ? "fatal is missing" : null);

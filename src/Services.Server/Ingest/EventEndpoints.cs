@@ -16,7 +16,7 @@ public static class EventEndpoints
     }
 
     private static async Task<IResult> PostEventsAsync(
-        HttpContext context, IServiceStore store, ServerOptions options, ILogger<IngestLog> logger, CancellationToken ct)
+        HttpContext context, EventWriteQueue writer, ServerOptions options, ILogger<IngestLog> logger, CancellationToken ct)
     {
         var body = await BodyReader.ReadJsonAsync<EventBatchPayload>(context.Request, options.MaxEventBodyBytes, ct);
         if (!body.Ok)
@@ -28,13 +28,13 @@ public static class EventEndpoints
         {
             return Reject(context, logger, StatusCodes.Status400BadRequest, error);
         }
-        var stored = await store.InsertEventsAsync(events, ct);
+        var stored = await writer.WriteAsync(events, ct);
         logger.LogDebug("Stored {Stored} of {Received} events from {Client}", stored, events.Count, context.Connection.RemoteIpAddress);
         return Results.Json(new { received = events.Count, stored });
     }
 
     private static async Task<IResult> GetEventsAsync(
-        HttpContext context, AdminGate admin, IServiceStore store, string? name, int? limit, CancellationToken ct)
+        HttpContext context, AdminGate admin, IServiceStore store, string? name, string? limit, CancellationToken ct)
     {
         if (admin.Check(context) is { } refused)
         {
@@ -45,7 +45,13 @@ public static class EventEndpoints
             return Results.Json(new { error = $"name must be 1 to {Names.MaxLength} letters, digits or underscores" },
                 statusCode: StatusCodes.Status400BadRequest);
         }
-        var take = Math.Clamp(limit ?? DefaultQueryLimit, 1, MaxQueryLimit);
+        var take = DefaultQueryLimit;
+        if (limit is not null && (!int.TryParse(limit, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out take) || take < 1))
+        {
+            return Results.Json(new { error = $"limit must be a whole number from 1 to {MaxQueryLimit}" },
+                statusCode: StatusCodes.Status400BadRequest);
+        }
+        take = Math.Min(take, MaxQueryLimit);
         var events = await store.QueryEventsAsync(name, take, ct);
         return Results.Json(new { events });
     }

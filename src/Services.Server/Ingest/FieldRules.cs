@@ -14,7 +14,8 @@ public static class FieldRules
         "yyyy-MM-dd'T'HH:mm:ss.FFFFFFFK",
     ];
 
-    public static string? Text(string? value, string field, int maxLength, bool allowEmpty = false)
+    /// <param name="freeText">Prose such as a message or a stack: line breaks and any characters allowed.</param>
+    public static string? Text(string? value, string field, int maxLength, bool allowEmpty = false, bool freeText = false)
     {
         if (value is null)
         {
@@ -24,7 +25,30 @@ public static class FieldRules
         {
             return $"{field} is empty";
         }
-        return value.Length > maxLength ? $"{field} is longer than {maxLength} characters" : null;
+        if (value.Length > maxLength)
+        {
+            return $"{field} is longer than {maxLength} characters";
+        }
+        return !freeText && HasHiddenCharacters(value) ? $"{field} holds control or text-direction characters" : null;
+    }
+
+    /// <summary>
+    /// Control characters and bidirectional formatting (overrides, embeddings, isolates, marks):
+    /// in an id or a name they make one value look like another on an operator's screen.
+    /// </summary>
+    public static bool HasHiddenCharacters(string value)
+    {
+        foreach (var c in value)
+        {
+            if (char.IsControl(c)
+                || c is '\u200E' or '\u200F' or '\u061C'
+                || c is >= '\u202A' and <= '\u202E'
+                || c is >= '\u2066' and <= '\u2069')
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>ISO 8601 date and time with an offset or Z; normalised to UTC round-trip text.</summary>

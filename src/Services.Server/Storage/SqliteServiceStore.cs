@@ -3,33 +3,54 @@ using Microsoft.Data.Sqlite;
 namespace Services.Server.Storage;
 
 /// <summary>
-/// <see cref="IServiceStore"/> on one SQLite file (WAL). Writes go through one gate so concurrent
-/// batches never meet SQLITE_BUSY; reads use pooled connections alongside.
+/// <see cref="IServiceStore"/> on one SQLite file (WAL) for a single server process. Writes go
+/// through one gate so they never meet SQLITE_BUSY; reads run alongside on pooled connections and
+/// never take the write lock. A lock file keeps a second server process off the same folder: its
+/// push stream would never hear this one's changes.
 /// </summary>
 public sealed class SqliteServiceStore : IServiceStore, IDisposable
 {
     public const string FileName = "services.db";
+    public const string LockFileName = "services.lock";
+
+    // How .NET reports a lock held elsewhere: ERROR_SHARING_VIOLATION on Windows, EWOULDBLOCK (Linux 11, macOS 35) elsewhere.
+    private static readonly int[] _lockHeldCodes = [unchecked((int)0x80070020), 11, 35];
 
     private readonly string _connectionString;
     private readonly SemaphoreSlim _writeGate = new(1, 1);
+    private readonly FileStream _lock;
 
+    /// <exception cref="StoreStartException">The folder cannot be created, written or locked.</exception>
     public SqliteServiceStore(string dataDirectory, IReadOnlyList<KeyValuePair<string, string>> seedValues)
     {
-        Directory.CreateDirectory(dataDirectory);
+        var folder = Path.GetFullPath(dataDirectory);
+        Description = "SQLite " + Path.Combine(folder, FileName);
+        _lock = OpenLock(folder);
         _connectionString = new SqliteConnectionStringBuilder
         {
-            DataSource = Path.Combine(dataDirectory, FileName),
+            DataSource = Path.Combine(folder, FileName),
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
-        Initialise(seedValues);
+        try
+        {
+            Initialise(seedValues);
+        }
+        catch (SqliteException e)
+        {
+            _lock.Dispose();
+            throw new StoreStartException($"Data folder {folder} cannot be used: {OneLine(e.Message)}", e);
+        }
     }
 
-    public async Task<ConfigSnapshot> GetConfigAsync(CancellationToken ct)
+    public string Description { get; }
+
+    public Task<ConfigSnapshot> GetConfigAsync(CancellationToken ct) => Guard(async () =>
     {
         await using var connection = await OpenAsync(ct);
-        await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync(ct);
+        // Deferred: a read snapshot, not the write lock BEGIN IMMEDIATE would take.
+        await using var transaction = connection.BeginTransaction(deferred: true);
         var values = new SortedDictionary<string, string>(StringComparer.Ordinal);
         await using (var command = Command(connection, transaction, "SELECT key, value FROM config"))
         await using (var reader = await command.ExecuteReaderAsync(ct))
@@ -40,109 +61,100 @@ public sealed class SqliteServiceStore : IServiceStore, IDisposable
             }
         }
         var version = ReadVersion(connection, transaction);
-        await transaction.CommitAsync(ct);
+        transaction.Commit();
         return new ConfigSnapshot(version, values);
-    }
+    });
 
-    public async Task<long> GetConfigVersionAsync(CancellationToken ct)
+    public Task<long> GetConfigVersionAsync(CancellationToken ct) => Guard(async () =>
     {
         await using var connection = await OpenAsync(ct);
         return ReadVersion(connection, null);
-    }
+    });
 
-    public async Task<ConfigChange?> SetConfigValueAsync(string key, string value, CancellationToken ct)
-    {
-        await _writeGate.WaitAsync(ct);
-        try
+    public Task<ConfigChange?> SetConfigValueAsync(string key, string value, CancellationToken ct) =>
+        WriteAsync<ConfigChange?>(connection =>
         {
-            await using var connection = await OpenAsync(ct);
-            await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync(ct);
-            await using (var read = Command(connection, transaction, "SELECT value FROM config WHERE key = $key"))
+            using var transaction = connection.BeginTransaction();
+            using (var read = Command(connection, transaction, "SELECT value FROM config WHERE key = $key"))
             {
                 read.Parameters.AddWithValue("$key", key);
-                if (await read.ExecuteScalarAsync(ct) is string current && current == value)
+                if (read.ExecuteScalar() is string current && current == value)
                 {
                     return null;
                 }
             }
-            await using (var write = Command(connection, transaction,
+            using (var write = Command(connection, transaction,
                 "INSERT INTO config (key, value) VALUES ($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value"))
             {
                 write.Parameters.AddWithValue("$key", key);
                 write.Parameters.AddWithValue("$value", value);
-                await write.ExecuteNonQueryAsync(ct);
+                write.ExecuteNonQuery();
             }
             var version = BumpVersion(connection, transaction, [key]);
-            await transaction.CommitAsync(ct);
+            transaction.Commit();
             return new ConfigChange(version, [key]);
-        }
-        finally
-        {
-            _writeGate.Release();
-        }
-    }
+        }, ct);
 
-    public async Task<IReadOnlyList<ConfigChange>> GetConfigChangesSinceAsync(long version, CancellationToken ct)
+    public Task<ConfigChange?> DeleteConfigValueAsync(string key, CancellationToken ct) =>
+        WriteAsync<ConfigChange?>(connection =>
+        {
+            using var transaction = connection.BeginTransaction();
+            using (var delete = Command(connection, transaction, "DELETE FROM config WHERE key = $key"))
+            {
+                delete.Parameters.AddWithValue("$key", key);
+                if (delete.ExecuteNonQuery() == 0)
+                {
+                    return null;
+                }
+            }
+            var version = BumpVersion(connection, transaction, [key]);
+            transaction.Commit();
+            return new ConfigChange(version, [key]);
+        }, ct);
+
+    public Task<IReadOnlyList<ConfigChange>> GetConfigChangesSinceAsync(long version, CancellationToken ct) => Guard(async () =>
     {
         await using var connection = await OpenAsync(ct);
         await using var command = Command(connection, null,
             "SELECT version, key FROM config_changes WHERE version > $version ORDER BY version, key");
         command.Parameters.AddWithValue("$version", version);
-        var changes = new List<ConfigChange>();
-        var keys = new List<string>();
-        long current = -1;
         await using var reader = await command.ExecuteReaderAsync(ct);
+        var rows = new List<(long, string)>();
         while (await reader.ReadAsync(ct))
         {
-            var rowVersion = reader.GetInt64(0);
-            if (rowVersion != current && keys.Count > 0)
-            {
-                changes.Add(new ConfigChange(current, keys));
-                keys = [];
-            }
-            current = rowVersion;
-            keys.Add(reader.GetString(1));
+            rows.Add((reader.GetInt64(0), reader.GetString(1)));
         }
-        if (keys.Count > 0)
-        {
-            changes.Add(new ConfigChange(current, keys));
-        }
-        return changes;
-    }
+        return ConfigChange.Group(rows);
+    });
 
-    public async Task<int> InsertEventsAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken ct)
-    {
-        await _writeGate.WaitAsync(ct);
-        try
+    public Task<int[]> InsertEventBatchesAsync(IReadOnlyList<IReadOnlyList<AnalyticsEvent>> batches, CancellationToken ct) =>
+        WriteAsync(connection =>
         {
-            await using var connection = await OpenAsync(ct);
-            await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync(ct);
-            await using var command = Command(connection, transaction,
+            using var transaction = connection.BeginTransaction();
+            using var command = Command(connection, transaction,
                 "INSERT OR IGNORE INTO events (id, name, time, session) VALUES ($id, $name, $time, $session)");
             var id = command.Parameters.Add("$id", SqliteType.Text);
             var name = command.Parameters.Add("$name", SqliteType.Text);
             var time = command.Parameters.Add("$time", SqliteType.Text);
             var session = command.Parameters.Add("$session", SqliteType.Text);
             command.Prepare();
-            var stored = 0;
-            foreach (var e in events)
+            var stored = new int[batches.Count];
+            for (var b = 0; b < batches.Count; b++)
             {
-                id.Value = e.Id;
-                name.Value = e.Name;
-                time.Value = e.Time;
-                session.Value = e.Session;
-                stored += await command.ExecuteNonQueryAsync(ct);
+                foreach (var e in batches[b])
+                {
+                    id.Value = e.Id;
+                    name.Value = e.Name;
+                    time.Value = e.Time;
+                    session.Value = e.Session;
+                    stored[b] += command.ExecuteNonQuery();
+                }
             }
-            await transaction.CommitAsync(ct);
+            transaction.Commit();
             return stored;
-        }
-        finally
-        {
-            _writeGate.Release();
-        }
-    }
+        }, ct);
 
-    public async Task<IReadOnlyList<AnalyticsEvent>> QueryEventsAsync(string? name, int limit, CancellationToken ct)
+    public Task<IReadOnlyList<AnalyticsEvent>> QueryEventsAsync(string? name, int limit, CancellationToken ct) => Guard(async () =>
     {
         await using var connection = await OpenAsync(ct);
         await using var command = Command(connection, null, name is null
@@ -159,23 +171,20 @@ public sealed class SqliteServiceStore : IServiceStore, IDisposable
         {
             events.Add(new AnalyticsEvent(reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetString(3)));
         }
-        return events;
-    }
+        return (IReadOnlyList<AnalyticsEvent>)events;
+    });
 
-    public async Task<long> CountEventsAsync(CancellationToken ct)
+    public Task<long> CountEventsAsync(CancellationToken ct) => Guard(async () =>
     {
         await using var connection = await OpenAsync(ct);
         await using var command = Command(connection, null, "SELECT COUNT(*) FROM events");
         return (long)(await command.ExecuteScalarAsync(ct))!;
-    }
+    });
 
-    public async Task<bool> InsertCrashAsync(CrashReport report, CancellationToken ct)
-    {
-        await _writeGate.WaitAsync(ct);
-        try
+    public Task<bool> InsertCrashAsync(CrashReport report, CancellationToken ct) =>
+        WriteAsync(connection =>
         {
-            await using var connection = await OpenAsync(ct);
-            await using var command = Command(connection, null,
+            using var command = Command(connection, null,
                 "INSERT OR IGNORE INTO crashes (id, time, session, exception, stack, scene, version, fatal) " +
                 "VALUES ($id, $time, $session, $exception, $stack, $scene, $version, $fatal)");
             command.Parameters.AddWithValue("$id", report.Id);
@@ -186,13 +195,8 @@ public sealed class SqliteServiceStore : IServiceStore, IDisposable
             command.Parameters.AddWithValue("$scene", report.Scene);
             command.Parameters.AddWithValue("$version", report.Version);
             command.Parameters.AddWithValue("$fatal", report.Fatal ? 1 : 0);
-            return await command.ExecuteNonQueryAsync(ct) == 1;
-        }
-        finally
-        {
-            _writeGate.Release();
-        }
-    }
+            return command.ExecuteNonQuery() == 1;
+        }, ct);
 
     public void Dispose()
     {
@@ -200,7 +204,69 @@ public sealed class SqliteServiceStore : IServiceStore, IDisposable
         using var connection = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(connection);
         _writeGate.Dispose();
+        _lock.Dispose();
     }
+
+    /// <summary>Whether a SQLite failure is the storage refusing (full, read-only, I/O), not a fault of ours.</summary>
+    public static bool IsStorageFault(SqliteException e) => (e.SqliteErrorCode & 0xFF) switch
+    {
+        3 or 5 or 8 or 10 or 13 or 14 => true, // PERM, BUSY, READONLY, IOERR, FULL, CANTOPEN
+        _ => false,
+    };
+
+    private static FileStream OpenLock(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            // Held for the life of the process; the OS drops it when the process dies, even by SIGKILL.
+            return new FileStream(Path.Combine(folder, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e) when (_lockHeldCodes.Contains(e.HResult))
+        {
+            throw new StoreStartException(
+                $"Data folder {folder} is in use by another server process; give each process its own --data, or share one --store postgres://... between them", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StoreStartException($"Data folder {folder} cannot be written: {OneLine(e.Message)}", e);
+        }
+    }
+
+    private async Task<T> WriteAsync<T>(Func<SqliteConnection, T> write, CancellationToken ct)
+    {
+        await _writeGate.WaitAsync(ct);
+        try
+        {
+            return await Guard(async () =>
+            {
+                await using var connection = await OpenAsync(ct);
+                return write(connection);
+            });
+        }
+        finally
+        {
+            _writeGate.Release();
+        }
+    }
+
+    private static async Task<T> Guard<T>(Func<Task<T>> work)
+    {
+        try
+        {
+            return await work();
+        }
+        catch (SqliteException e) when (IsStorageFault(e))
+        {
+            throw new StoreUnavailableException(OneLine(e.Message), e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StoreUnavailableException(OneLine(e.Message), e);
+        }
+    }
+
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ").Trim();
 
     private void Initialise(IReadOnlyList<KeyValuePair<string, string>> seedValues)
     {

@@ -33,11 +33,11 @@ public static class LevelLibrary
     }
 
     /// <summary>The level to build for mode-3 level <paramref name="level"/>: the override when it applies and loads, else the built-in file.</summary>
-    public static LevelData? LoadMode3(int level)
+    public static LevelData? LoadMode3(int level, Vector2 carFootprint)
     {
         if (OverrideFile != null && level == OverrideLevel)
         {
-            var custom = TryLoad(() => LevelLoader.LoadFile(OverrideFile));
+            var custom = TryLoad(() => LevelLoader.LoadFile(OverrideFile), carFootprint);
             if (custom != null)
             {
                 Log.Info("Level {0} comes from {1}", level, OverrideFile);
@@ -45,7 +45,7 @@ public static class LevelLibrary
             }
             Log.Warning("Playing the built-in level {0} instead of {1}", level, OverrideFile);
         }
-        return TryLoad(() => LoadBuiltIn(Mode3File(level)));
+        return TryLoad(() => LoadBuiltIn(Mode3File(level)), carFootprint);
     }
 
     /// <summary>Loads, or logs the file's error and returns null (the caller builds an empty group).</summary>
@@ -60,6 +60,37 @@ public static class LevelLibrary
             Log.Error(e.Message);
             return null;
         }
+    }
+
+    /// <summary>
+    /// As <see cref="TryLoad(Func{LevelData})"/>, and refuses a level whose spawn lies inside geometry
+    /// (the car would pop onto the obstacle and stick there).
+    /// </summary>
+    public static LevelData? TryLoad(Func<LevelData> load, Vector2 carFootprint)
+    {
+        var level = TryLoad(load);
+        if (level == null || LevelChecks.SpawnProblem(level, carFootprint) is not { } problem) return level;
+        Log.Error("Level file " + problem.File + ": " + problem.Field + ": " + problem.Problem + "; the level is not played");
+        return null;
+    }
+
+    /// <summary>Every level file embedded in the game, by name, sorted.</summary>
+    public static List<string> BuiltInFiles()
+    {
+        var files = new List<string>();
+        foreach (var name in typeof(LevelLibrary).Assembly.GetManifestResourceNames())
+            if (name.StartsWith(ResourcePrefix, StringComparison.Ordinal) && name.EndsWith(".json", StringComparison.Ordinal)) files.Add(name[ResourcePrefix.Length..]);
+        files.Sort(StringComparer.Ordinal);
+        return files;
+    }
+
+    /// <summary>Whether a built-in file is one the game plays (the course, or inside the numbering without gaps).</summary>
+    public static bool IsPlayed(string fileName)
+    {
+        if (fileName == Mode1CourseFile) return true;
+        for (var n = 1; n <= Mode3Count; n++) if (fileName == Mode3File(n)) return true;
+        for (var n = 1; n <= Mode2Count; n++) if (fileName == Mode2File(n)) return true;
+        return false;
     }
 
     private static int CountFrom(Func<int, string> name)

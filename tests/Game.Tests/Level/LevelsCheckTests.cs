@@ -1,0 +1,42 @@
+namespace Game.Tests.Level;
+
+public class LevelsCheckTests
+{
+    private static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "Level", "fixtures", name);
+
+    [Theory]
+    [InlineData("unknown_field.json", "objects[1].colour", "unknown field for template \"cone\"")]
+    [InlineData("spawn_in_wall.json", "spawn.pos", "the car would start inside objects[0] (wall)")]
+    [InlineData("overlapping.json", "objects[2].pos", "overlaps objects[1] (container)")]
+    [InlineData("slot_off_ground.json", "objects[0].pos", "outside the ground")]
+    [InlineData("activation_names_nothing.json", "objects[0].toActive[0]", "no object has id \"finish1\"")]
+    [InlineData("bad_weather.json", "environment.weather.intensity", "within 0 .. 2")]
+    public void A_broken_file_fails_the_check_with_its_field_named(string file, string field, string problem)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        Assert.Equal(1, global::App.Program.Run(["levels", "check", Fixture(file)], stdout, stderr));
+        var lines = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var line = Assert.Single(lines);
+        Assert.StartsWith(file + ": " + field + ": ", line);
+        Assert.Contains(problem, line);
+        Assert.Contains("1 level file checked, 1 problem", stderr.ToString());
+    }
+
+    [Fact]
+    public void Every_shipped_level_passes_and_walls_may_meet_at_corners()
+    {
+        var stdout = new StringWriter();
+        Assert.Equal(0, global::App.Program.Run(["levels", "check"], stdout, new StringWriter()));
+        Assert.Contains(" checked, 0 problems", stdout.ToString());
+    }
+
+    [Fact]
+    public void The_game_refuses_a_level_whose_spawn_is_inside_geometry()
+    {
+        using var g = Gameplay.Start(mode: 3, level: 1, levelJson: File.ReadAllText(Fixture("spawn_in_wall.json")));
+        Assert.True(g.Logs.Contains("spawn.pos: the car would start inside objects[0] (wall); the level is not played"));
+        Assert.True(g.Logs.Contains("Playing the built-in level 1 instead of"));
+        Assert.Equal(new Vector3(0, 0, -45), g.Position);
+    }
+}

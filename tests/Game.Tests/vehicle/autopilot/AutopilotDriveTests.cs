@@ -1,0 +1,88 @@
+namespace Game.Tests.Vehicle.Autopilot;
+
+/// <summary>
+/// The autopilot plays small fixture levels through the whole gameplay scene, driving only with
+/// the input state: it parks straight in, reverses into a bay it cannot turn into, and reports a
+/// level whose slot is walled in as unsolved instead of driving about forever.
+/// </summary>
+public class AutopilotDriveTests
+{
+    private const string Walls = """
+        {"template": "wall", "pos": [-12, 0, 0], "size": [0.5, 1.5, 80]},
+        {"template": "wall", "pos": [12, 0, 0], "size": [0.5, 1.5, 80]},
+        {"template": "wall", "pos": [0, 0, -40], "size": [24, 1.5, 0.5]},
+        {"template": "wall", "pos": [0, 0, 40], "size": [24, 1.5, 0.5]},
+        """;
+
+    private const string StraightIn = "{\"spawn\": {\"pos\": [0, 0, -25]}, \"ground\": {\"size\": [24, 80]}, \"objects\": [" + Walls + """
+        {"id": "slot", "template": "parkingSlot", "pos": [0, 0, 5], "size": [3.2, 6.4], "toActive": ["finish"]},
+        {"template": "cone", "pos": [-2.4, 0, 1.6]}, {"template": "cone", "pos": [2.4, 0, 1.6]},
+        {"id": "finish", "template": "finish", "pos": [0, 0, 30], "size": [8, 3, 4], "active": false}
+        ]}
+        """;
+
+    // A corridor 4.6 m wide, too narrow to turn in; the bay lies behind the car's start.
+    private const string ReverseBay = """
+        {"spawn": {"pos": [0, 0, 0]}, "ground": {"size": [24, 80]}, "objects": [
+        {"template": "wall", "pos": [-2.3, 0, 0], "size": [0.5, 1.5, 60]},
+        {"template": "wall", "pos": [2.3, 0, 0], "size": [0.5, 1.5, 60]},
+        {"template": "wall", "pos": [0, 0, -30], "size": [5, 1.5, 0.5]},
+        {"template": "wall", "pos": [0, 0, 30], "size": [5, 1.5, 0.5]},
+        {"id": "slot", "template": "parkingSlot", "pos": [0, 0, -20], "size": [3.2, 6.4], "toActive": ["finish"]},
+        {"id": "finish", "template": "finish", "pos": [0, 0, 20], "size": [4, 3, 4], "active": false}
+        ]}
+        """;
+
+    private const string Blocked = "{\"spawn\": {\"pos\": [0, 0, -25]}, \"ground\": {\"size\": [24, 80]}, \"objects\": [" + Walls + """
+        {"template": "wall", "pos": [0, 0, 0], "size": [8, 1.5, 0.5]},
+        {"template": "wall", "pos": [0, 0, 10], "size": [8, 1.5, 0.5]},
+        {"template": "wall", "pos": [-4, 0, 5], "size": [0.5, 1.5, 10]},
+        {"template": "wall", "pos": [4, 0, 5], "size": [0.5, 1.5, 10]},
+        {"id": "slot", "template": "parkingSlot", "pos": [0, 0, 5], "size": [3.2, 6.4], "toActive": ["finish"]},
+        {"id": "finish", "template": "finish", "pos": [0, 0, 30], "size": [8, 3, 4], "active": false}
+        ]}
+        """;
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void Parks_straight_in_and_drives_to_the_finish_without_a_knock(int car)
+    {
+        var r = Solve(StraightIn, car);
+        Assert.True(r.Solved, r.Reason);
+        Assert.Equal(3, r.Stars);
+        Assert.Equal(0, r.Knocks);
+    }
+
+    [Fact]
+    public void Reverses_into_a_bay_it_cannot_turn_into()
+    {
+        var r = Solve(ReverseBay, 0);
+        Assert.True(r.Solved, r.Reason);
+        Assert.Equal(0, r.Knocks);
+    }
+
+    [Fact]
+    public void A_walled_in_slot_is_reported_unsolved_and_the_run_ends()
+    {
+        var r = Solve(Blocked, 0);
+        Assert.False(r.Solved);
+        Assert.NotNull(r.Reason);
+        Assert.True(r.ParkSeconds < LevelSolver.GameTimeBudget, "ran to the budget: " + r.Reason);
+        Assert.Equal(0, r.Knocks);
+    }
+
+    private static LevelSolveResult Solve(string json, int car)
+    {
+        var file = Path.Combine(Path.GetTempPath(), "parking-autopilot-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(file, json);
+        try
+        {
+            return LevelSolver.Solve(new LevelSolveCase("fixture", 3, 1, file), car);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+}
