@@ -102,6 +102,7 @@ public sealed class AudioManagerTests : GameTestBase
     public void The_mixer_levels_are_logged_at_start_up_and_after_a_change_once()
     {
         var sink = new MemoryLogSink();
+        Log.MinimumLevel = LogLevel.Info;
         Log.AddSink(sink);
         try
         {
