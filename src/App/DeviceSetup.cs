@@ -46,6 +46,7 @@ public sealed class DeviceSetup : IDisposable
         engine.AddSystem(input);
         engine.AddSystem(new EventSystem());
         engine.GetOrAddSystem<UiNavigator>();
+        Application.UrlOpener = windowed ? new Platform.Desktop.SystemBrowser() : null;
         var audio = new AudioSystem();
         audio.AttachOutput(options.AudioOutPath != null ? OpenAudioFile(options.AudioOutPath)
             : windowed ? Platform.Desktop.RaylibAudioOutput.TryOpen() : null);

@@ -49,12 +49,26 @@ public static class GameCommandLine
             var text = r.GetValueOrDefault<string?>();
             if (text != null && Platform.Services.HttpRemoteServices.ParseAddress(text, out _) is { } error) r.AddError("--services: " + error + ".");
         });
+        var connectivity = new Option<string?>("--connectivity-url") { Description = "Endpoint answering 204 that the no-internet panel checks (default: the services' /generate_204 with --services, else no check)." };
+        connectivity.Validators.Add(r =>
+        {
+            var text = r.GetValueOrDefault<string?>();
+            if (text != null && !(Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)))
+                r.AddError("--connectivity-url: not an http or https address.");
+        });
+        var storeUrl = new Option<string?>("--store-url") { Description = "The game's store page, opened by a rating of four or five stars." };
+        storeUrl.Validators.Add(r =>
+        {
+            var text = r.GetValueOrDefault<string?>();
+            if (text != null && !(Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)))
+                r.AddError("--store-url: not an http or https address.");
+        });
         var adNetwork = new Option<string?>("--ad-network") { Description = "JSON profile of the simulated ad network (fill rate, latency, failures, offline)." };
 
         var root = new RootCommand("Parking: drive into the marked slot without a scratch.")
         {
             headless, dt, frames, seconds, dataDir, logLevel, scene, mode, level, car, stats, window, telemetry, levelFile,
-            input, record, uiDump, at, screenshot, services, adNetwork, audioOut,
+            input, record, uiDump, at, screenshot, services, adNetwork, connectivity, storeUrl, audioOut,
         };
         root.SetAction(result =>
         {
@@ -76,8 +90,11 @@ public static class GameCommandLine
                 LevelFile = result.GetValue(levelFile),
                 WindowWidth = size.Width,
                 WindowHeight = size.Height,
+                WindowGiven = result.GetValue(window) != null,
                 ServicesUrl = result.GetValue(services),
                 AdNetworkFile = result.GetValue(adNetwork),
+                ConnectivityUrl = result.GetValue(connectivity),
+                StoreUrl = result.GetValue(storeUrl),
                 InputPath = result.GetValue(input),
                 RecordPath = result.GetValue(record),
                 UiDumpPath = result.GetValue(uiDump),

@@ -24,17 +24,14 @@ public static class SceneBuilders
     {
         AddDefaultPrefs(MusicTrack.Menu);
         ServicesBuilder.Build();
-        AddCamera(new Color(0.08f, 0.1f, 0.16f));
-        AddLabel("Title", Application.ProductName, 120, 960, 440);
-        var progress = AddLabel("Progress", ProgressText.Percent(0), 48, 960, 700);
-        new GameObject("SplashScreen").AddComponent<SplashScreen>().progressLabel = progress;
+        AddCamera(UiTheme.Background);
+        FrontendBuilder.BuildSplash();
     }
 
     private static void BuildMenu(Scene scene)
     {
         AddDefaultPrefs(MusicTrack.Menu);
-        AddCamera(new Color(0.12f, 0.22f, 0.34f));
-        AddLabel("Title", "Main Menu", 96, 960, 480);
+        FrontendBuilder.BuildMenu();
     }
 
     private static void BuildGameplay(Scene scene)
@@ -46,6 +43,8 @@ public static class SceneBuilders
         controls.AddComponent<CarInptController>();
         ControlCanvasBuilder.Build(controls.GetComponent<MobileButtons>()!);
         GameplaySceneBuilder.Build(camera);
+        // Every scene change from here (home, restart, next) goes through the loading panel.
+        FrontendBuilder.LoadingPanel();
     }
 
     /// <summary>

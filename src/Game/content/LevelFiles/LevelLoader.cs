@@ -147,7 +147,9 @@ public static class LevelLoader
         switch (option.Kind)
         {
             case OptionKind.Number:
-                return ctx.Range(e, at, option.Min, option.Max);
+                var number = ctx.Range(e, at, option.Min, option.Max);
+                if (option.IsWhole && number != MathF.Floor(number)) throw ctx.Error(at, "must be a whole number");
+                return number;
             case OptionKind.Flag:
                 return ctx.Flag(e, at);
             case OptionKind.Choice:

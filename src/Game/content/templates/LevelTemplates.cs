@@ -18,6 +18,10 @@ public static class LevelTemplates
         new ObstacleTriggerTemplate(),
         new ParkingSlotTemplate(),
         new CheckpointTemplate(),
+        new BarrierTemplate(),
+        new TrafficLightTemplate(),
+        new FinishLineTemplate(),
+        new RelayTriggerTemplate(),
     };
 
     private static readonly Dictionary<string, LevelTemplate> _byName = ByName();
