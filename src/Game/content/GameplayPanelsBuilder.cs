@@ -71,10 +71,11 @@ public static class GameplayPanelsBuilder
         // The pause button the control canvas drew, and the camera button beside it.
         var pause = root.Find("PauseButton")?.GameObject.GetComponent<Button>();
         pause?.OnClick.AddListener(ui.PauseGame);
-        var toggle = mainCamera.GameObject.GetComponent<ToggleCamera>();
         var camera = UiWidgets.IconButton("CameraButton", root, UiWidgets.TopRight, new Vector2(-90f - 120f - UiTheme.GapLarge - UiTheme.Margin, -90f), GameplayIcons.Camera,
-            side: 120f);
-        if (toggle != null) camera.OnClick.AddListener(toggle.Change);
+            ui.ToggleCameraView, side: 120f);
+        // Driving controls stay out of keyboard focus: C and Escape are their keys.
+        camera.Navigable = false;
+        if (pause != null) pause.Navigable = false;
     }
 
     private static GameObject BuildReverseFrame(UIManager ui, Transform root)
