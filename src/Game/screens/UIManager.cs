@@ -151,6 +151,7 @@ public class UIManager : Behaviour, IReverseOverlay
     protected override void Update()
     {
         if (_raceHintOn && _gasStaticBtn != null && _gasStaticBtn.Pressing) RaceButtonFirstPress();
+        if (Input.GetKeyDown(Key.C) && IsPlaying) ToggleCameraView();
         // Escape or the gamepad's Start pauses; pressed again while paused, they resume.
         if (!Input.GetKeyDown(Key.Escape) && !Input.GetButtonDown(GamepadButton.Start)) return;
         if (IsPaused) ResumeGame();
@@ -235,7 +236,8 @@ public class UIManager : Behaviour, IReverseOverlay
         if (pool != null)
         {
             var fx = pool.Get();
-            if (_mainCam != null) fx.Transform.SetParent(_mainCam.Transform, false);
+            var camera = _mainCam != null && _mainCam.IsActiveAndEnabled ? _mainCam : Camera.Main;
+            if (camera != null) fx.Transform.SetParent(camera.Transform, false);
             fx.Transform.LocalPosition = ConfettiOffset;
             var effect = fx.GetComponentInChildren<ParticleSystem>();
             effect?.Play();
@@ -278,6 +280,13 @@ public class UIManager : Behaviour, IReverseOverlay
     public void ToggleMainLight(bool value)
     {
         if (_mainDirectionalLight != null) _mainDirectionalLight.Enabled = value;
+    }
+
+    /// <summary>Switches the driving camera between its smooth and spring followers (the camera button and C).</summary>
+    public void ToggleCameraView()
+    {
+        var camera = _mainCam != null && _mainCam.IsActiveAndEnabled ? _mainCam : Camera.Main;
+        camera?.GetComponent<ToggleCamera>()?.Change();
     }
 
     /// <summary>Opens the pause panel, takes control away and stops game time.</summary>
