@@ -41,6 +41,7 @@ public static class GameCommandLine
         var at = new Option<double?>("--at") { Description = "Game time in seconds for --ui-dump (and --screenshot)." };
         Check(at, v => v is not < 0, "--at must be 0 or more.");
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window to this file at the game time given by --at." };
+        var audioOut = new Option<string?>("--audio-out") { Description = "Write the mixed sound to this WAV file (16-bit mono, 44.1 kHz) instead of the sound device; headless too." };
 
         var services = new Option<string?>("--services") { Description = "Address of the studio's services server (default: embedded services, no network)." };
         services.Validators.Add(r =>
@@ -67,7 +68,7 @@ public static class GameCommandLine
         var root = new RootCommand("Parking: drive into the marked slot without a scratch.")
         {
             headless, dt, frames, seconds, dataDir, logLevel, scene, mode, level, car, stats, window, telemetry, levelFile,
-            input, record, uiDump, at, screenshot, services, adNetwork, connectivity, storeUrl,
+            input, record, uiDump, at, screenshot, services, adNetwork, connectivity, storeUrl, audioOut,
         };
         root.SetAction(result =>
         {
@@ -98,6 +99,7 @@ public static class GameCommandLine
                 RecordPath = result.GetValue(record),
                 UiDumpPath = result.GetValue(uiDump),
                 ScreenshotPath = result.GetValue(screenshot),
+                AudioOutPath = result.GetValue(audioOut),
                 At = result.GetValue(at),
             };
             return runGame(options);

@@ -18,7 +18,11 @@ public static class GameLauncher
         }
         if (!DeviceSetup.TryReadScript(options.InputPath, out var script)) return GameCommandLine.UsageError;
         options.Script = script;
-        Directory.CreateDirectory(options.DataDir);
+        if (DataFolderCheck.Problem(options.DataDir) is { } unusable)
+        {
+            stderr.WriteLine("parking: " + unusable);
+            return GameCommandLine.UsageError;
+        }
         Log.ClearSinks();
         Log.MinimumLevel = options.LogLevel;
         Log.AddSink(new ConsoleLogSink());
@@ -87,7 +91,7 @@ public static class GameLauncher
         };
         Log.Info("Starting {0} {1} ({2}) with data in {3}", Application.ProductName, Application.Version, options.Headless ? "headless" : "window", options.DataDir);
         engine.Scenes.LoadNow(options.Scene);
-        var loop = new FrameLoop(engine, hostOptions, window, store.SaveIfDirty);
+        var loop = new FrameLoop(engine, hostOptions, window, store.BeginSaveIfDirty);
         loop.AfterFrame += devices.AfterFrame;
         try
         {

@@ -37,4 +37,7 @@ public sealed class GameOptions
     /// <summary>The parsed --input script, read before the run starts.</summary>
     public List<Platform.Input.InputScriptEvent>? Script { get; set; }
     public string? ScreenshotPath { get; set; }
+
+    /// <summary>--audio-out: write the mixed sound to this WAV file in place of the sound device.</summary>
+    public string? AudioOutPath { get; set; }
 }

@@ -20,7 +20,7 @@ public static class GameplaySceneBuilder
         ui._mainCam = mainCamera;
         ui._mainDirectionalLight = Sun();
         SetUpCamera(mainCamera);
-        GameplayPanelsBuilder.Build(ui, Engine.Current.FindObjectOfType<MobileButtons>(true), mainCamera);
+        GameplayPanelsBuilder.Build(ui, Engine.Current.FindObjectOfType<MobileButtons>(true));
 
         var carIndex = CarSelection.currentIndex >= 0 && CarSelection.currentIndex < CarCatalog.Count ? CarSelection.currentIndex : 0;
         var driven = CarCatalog.Get(carIndex);
@@ -30,6 +30,7 @@ public static class GameplaySceneBuilder
         plane.SetActive(false);
         var env2 = new GameObject("Environment2");
         env2.SetActive(false);
+        TrainingGroundView.Build(env2);
 
         // Only the level being played is built; the other groups stay empty placeholders so the
         // numbering the set-up relies on holds.
@@ -39,6 +40,7 @@ public static class GameplaySceneBuilder
         var mode1 = new GameObject("Mode1");
         mode1.SetActive(false);
         Grass(mode1.Transform, "Mode1Plane");
+        TrainingGroundView.AddCourseCamera(mode1, mainCamera);
         var checkpoints = new List<Transform>();
         var course = mode == 1 ? LevelLibrary.TryLoad(() => LevelLibrary.LoadBuiltIn(LevelLibrary.Mode1CourseFile)) : null;
         if (course != null)
@@ -46,6 +48,7 @@ public static class GameplaySceneBuilder
             var built = LevelObjectFactory.Build(course, "Course", mode1.Transform, footprint);
             built.Group.SetActive(true);
             checkpoints.AddRange(built.Checkpoints);
+            TutorialBuilder.Build(ui, built);
         }
 
         // Mode 2: groups under one parent, spawn points in a list.
@@ -79,10 +82,14 @@ public static class GameplaySceneBuilder
             Spawn(spawns.Transform, "Spawn" + k, data);
             if (k == played3) playedData = data;
         }
-        EnvironmentBuilder.Build(plane, played3 >= 1 ? levelsGo.Transform.GetChild(played3) : null, playedData, ui._mainDirectionalLight);
+        EnvironmentBuilder.Build(plane, played3 >= 1 ? levelsGo.Transform.GetChild(played3) : null, playedData, ui);
 
         var cars = new GameObject[CarCatalog.Count];
-        for (var i = 0; i < cars.Length; i++) cars[i] = CarFactory.Build(CarCatalog.Get(i));
+        for (var i = 0; i < cars.Length; i++)
+        {
+            cars[i] = CarFactory.Build(CarCatalog.Get(i));
+            cars[i].AddComponent<LevelBounds>();
+        }
 
         // Added last: its Awake (the set-up) runs after everything above exists.
         var manager = levelsGo.AddComponent<LevelsManager>();

@@ -22,7 +22,7 @@ public static class SceneBuilders
 
     private static void BuildSplash(Scene scene)
     {
-        AddDefaultPrefs();
+        AddDefaultPrefs(MusicTrack.Menu);
         ServicesBuilder.Build();
         AddCamera(UiTheme.Background);
         FrontendBuilder.BuildSplash();
@@ -30,13 +30,13 @@ public static class SceneBuilders
 
     private static void BuildMenu(Scene scene)
     {
-        AddDefaultPrefs();
+        AddDefaultPrefs(MusicTrack.Menu);
         FrontendBuilder.BuildMenu();
     }
 
     private static void BuildGameplay(Scene scene)
     {
-        AddDefaultPrefs();
+        AddDefaultPrefs(MusicTrack.Driving);
         var camera = AddCamera(new Color(0.45f, 0.65f, 0.85f));
         var controls = new GameObject("CarInputController");
         controls.AddComponent<MobileButtons>();
@@ -47,9 +47,17 @@ public static class SceneBuilders
         FrontendBuilder.LoadingPanel();
     }
 
-    /// <summary>First in every scene, so the first-run settings exist before anything reads them.</summary>
-    private static void AddDefaultPrefs() =>
+    /// <summary>
+    /// First in every scene, so the first-run settings exist before anything reads them. Only the
+    /// run's audio manager (kept across loads, built once) wakes before it: it sets the volumes from
+    /// percentages, and the on/off settings that the player chose must be the last word.
+    /// </summary>
+    private static void AddDefaultPrefs(MusicTrack music)
+    {
+        AudioBuilder.BuildManager();
         new GameObject("LoadDefaultPrefs").AddComponent<LoadDefaultPrefs>().audioMixer = GameAudio.Mixer;
+        AudioBuilder.BuildSceneAudio(music);
+    }
 
     private static Camera AddCamera(Color background)
     {

@@ -151,6 +151,7 @@ public class UIManager : Behaviour, IReverseOverlay
     protected override void Update()
     {
         if (_raceHintOn && _gasStaticBtn != null && _gasStaticBtn.Pressing) RaceButtonFirstPress();
+        if (Input.GetKeyDown(Key.C) && IsPlaying) ToggleCameraView();
         // Escape or the gamepad's Start pauses; pressed again while paused, they resume.
         if (!Input.GetKeyDown(Key.Escape) && !Input.GetButtonDown(GamepadButton.Start)) return;
         if (IsPaused) ResumeGame();
@@ -166,9 +167,9 @@ public class UIManager : Behaviour, IReverseOverlay
     private IEnumerator StartUp()
     {
         Time.TargetFrameRate = 60;
-        Log.Info(" throttle type in GAME is {0}", Prefs.GetInt("ThrottleType", 1));
+        Log.Info(" throttle type in GAME is {0}", Prefs.GetInt(StoredKeys.ThrottleType, 1));
         yield return new WaitForSeconds(NotificationDelay);
-        Prefs.SetInt("showNotifcationPanel", 1);
+        Prefs.SetInt(StoredKeys.ShowNotificationPanel, 1);
     }
 
     public void ShowComplete(int stars)
@@ -189,8 +190,8 @@ public class UIManager : Behaviour, IReverseOverlay
             Tweens.DelayedCall(RevealDelay, _revealComplete ??= RevealComplete).SetTarget(this);
             if (mode == 2)
             {
-                var played = Prefs.GetInt("mode2_levels_played", 0);
-                if (played <= 9) Prefs.SetInt("mode2_levels_played", played + 1);
+                var played = Prefs.GetInt(StoredKeys.Mode2LevelsPlayed, 0);
+                if (played <= 9) Prefs.SetInt(StoredKeys.Mode2LevelsPlayed, played + 1);
                 Log.Info("here we will set or increment mode 2 specific keys");
             }
         }
@@ -235,7 +236,8 @@ public class UIManager : Behaviour, IReverseOverlay
         if (pool != null)
         {
             var fx = pool.Get();
-            if (_mainCam != null) fx.Transform.SetParent(_mainCam.Transform, false);
+            var camera = _mainCam != null && _mainCam.IsActiveAndEnabled ? _mainCam : Camera.Main;
+            if (camera != null) fx.Transform.SetParent(camera.Transform, false);
             fx.Transform.LocalPosition = ConfettiOffset;
             var effect = fx.GetComponentInChildren<ParticleSystem>();
             effect?.Play();
@@ -278,6 +280,13 @@ public class UIManager : Behaviour, IReverseOverlay
     public void ToggleMainLight(bool value)
     {
         if (_mainDirectionalLight != null) _mainDirectionalLight.Enabled = value;
+    }
+
+    /// <summary>Switches the driving camera between its smooth and spring followers (the camera button and C).</summary>
+    public void ToggleCameraView()
+    {
+        var camera = _mainCam != null && _mainCam.IsActiveAndEnabled ? _mainCam : Camera.Main;
+        camera?.GetComponent<ToggleCamera>()?.Change();
     }
 
     /// <summary>Opens the pause panel, takes control away and stops game time.</summary>
@@ -365,10 +374,10 @@ public class UIManager : Behaviour, IReverseOverlay
 
     public void onPressedYesThrottlePanel(int num)
     {
-        if (num is 1 or 2) Prefs.SetInt("ThrottleType", num);
+        if (num is 1 or 2) Prefs.SetInt(StoredKeys.ThrottleType, num);
         throttleChanged = true;
         Time.TimeScale = 1f;
-        Prefs.SetInt("ThrottlePanelDisplayed", 1);
+        Prefs.SetInt(StoredKeys.ThrottlePanelDisplayed, 1);
     }
 
     public void OnDoubleCoinsButtonPressed()

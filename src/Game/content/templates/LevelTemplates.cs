@@ -18,6 +18,12 @@ public static class LevelTemplates
         new ObstacleTriggerTemplate(),
         new ParkingSlotTemplate(),
         new CheckpointTemplate(),
+        new BarrierTemplate(),
+        new TrafficLightTemplate(),
+        new FinishLineTemplate(),
+        new RelayTriggerTemplate(),
+        new PropTriggerTemplate(),
+        new RainTriggerTemplate(),
     };
 
     private static readonly Dictionary<string, LevelTemplate> _byName = ByName();
