@@ -81,7 +81,7 @@ public static class GameplaySceneBuilder
             Spawn(spawns.Transform, "Spawn" + k, data);
             if (k == played3) playedData = data;
         }
-        EnvironmentBuilder.Build(plane, played3 >= 1 ? levelsGo.Transform.GetChild(played3) : null, playedData, ui._mainDirectionalLight);
+        EnvironmentBuilder.Build(plane, played3 >= 1 ? levelsGo.Transform.GetChild(played3) : null, playedData, ui);
 
         var cars = new GameObject[CarCatalog.Count];
         for (var i = 0; i < cars.Length; i++)

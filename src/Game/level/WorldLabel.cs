@@ -20,26 +20,33 @@ public sealed class WorldLabel : Behaviour
     /// <summary>Font sizes snap to steps of this many canvas units, so the text is not re-laid out every frame.</summary>
     public const float FontStep = 4f;
 
+    /// <summary>Smallest font size (canvas units): a distant display stays readable.</summary>
+    public float MinFontSize = 30f;
+
     public Text? Label;
 
     private RectTransform? _rect;
-    private CanvasGroup? _group;
     private Canvas? _canvas;
 
     protected override void Awake()
     {
         _rect = GetComponent<RectTransform>();
-        _group = GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
         _canvas = GetComponentInParent<Canvas>();
+    }
+
+    /// <summary>Hidden labels are switched off, so the interface draws and lays out nothing for them.</summary>
+    private void Show(bool visible)
+    {
+        if (Label != null && Label.GameObject.ActiveSelf != visible) Label.GameObject.SetActive(visible);
     }
 
     // PERF: every frame per label; no allocation.
     protected override void LateUpdate()
     {
         var camera = Camera.Main;
-        if (Anchor == null || _rect == null || _group == null || camera == null || !Anchor.GameObject.ActiveInHierarchy)
+        if (Anchor == null || _rect == null || camera == null || !Anchor.GameObject.ActiveInHierarchy)
         {
-            if (_group != null) _group.Alpha = 0f;
+            Show(false);
             return;
         }
         int w = Screen.Width, h = Screen.Height;
@@ -47,15 +54,15 @@ public sealed class WorldLabel : Behaviour
         var distance = Vector3.Distance(camera.Transform.Position, Anchor.Position);
         if (p.Z <= camera.NearClip || distance > MaxDistance)
         {
-            _group.Alpha = 0f;
+            Show(false);
             return;
         }
-        _group.Alpha = 1f;
+        Show(true);
         _rect.Position = new Vector2(p.X, h - p.Y);
         if (Label == null) return;
         var scale = _canvas?.ScaleFactor ?? 1f;
         var pixels = WorldHeight * h / (2f * p.Z * MathF.Tan(camera.FieldOfView * 0.5f * Mathf.Deg2Rad));
         var size = MathF.Round(pixels * 0.85f / scale / FontStep) * FontStep;
-        Label.FontSize = Math.Clamp(size, 12f, 160f);
+        Label.FontSize = Math.Clamp(size, MinFontSize, 160f);
     }
 }

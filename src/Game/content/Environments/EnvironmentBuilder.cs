@@ -1,5 +1,6 @@
 using Platform.Physics;
 using Platform.Rendering;
+using Platform.UI;
 
 /// <summary>
 /// Builds the numbered levels' environment: the <see cref="EnvironmentChange"/> with the ten ground
@@ -17,8 +18,9 @@ public static class EnvironmentBuilder
 
     /// <param name="plane">The mode-3 ground plane (its renderer takes the ground material).</param>
     /// <param name="levelGroup">The played level's group: its road surfaces take the ground material too.</param>
-    /// <param name="level">The played level's data: the play area, its environment choices and whether it holds a rain trigger.</param>
-    public static EnvironmentChange Build(GameObject plane, Transform? levelGroup, LevelData? level, Light? sun)
+    /// <param name="level">The played level's data: the play area and its environment choices.</param>
+    /// <param name="ui">The screen controller: its rain button gets the rain's handler.</param>
+    public static EnvironmentChange Build(GameObject plane, Transform? levelGroup, LevelData? level, UIManager? ui)
     {
         var root = new GameObject("Environment");
         root.SetActive(false);
@@ -46,10 +48,21 @@ public static class EnvironmentBuilder
         change.dust = WeatherEffects.Dust(root.Transform);
         change.sea = Sea(root.Transform, area);
         change.seaSurroundings = SurroundingsModels.Harbour;
-        change.sun = sun;
+        change.sun = ui?._mainDirectionalLight;
         change.settings = level?.Environment;
+        BindRainButton(ui, change.rain.GameObject);
         root.SetActive(true);
         return change;
+    }
+
+    /// <summary>The screen controller's rain button starts the rain, shows the controls and frees the car.</summary>
+    private static void BindRainButton(UIManager? ui, GameObject rain)
+    {
+        if (ui?.RainButton?.GetComponent<Button>() is not { } button) return;
+        var toggle = ui.RainButton.GetComponent<ToggleEffectBtn>() ?? ui.RainButton.AddComponent<ToggleEffectBtn>();
+        toggle._effect = rain;
+        toggle._controllerBtns = ui.CarControls;
+        button.OnClick.AddListener(() => toggle.ToggleRainParticle(true));
     }
 
     /// <summary>The renderers of the group's "Ground" slabs (the level's road).</summary>

@@ -1,9 +1,10 @@
 using System.Text.Json;
 
 /// <summary>
-/// Reads and validates one level file. Every problem throws <see cref="LevelFormatException"/>
-/// naming the file and the field: bad JSON, a missing or mistyped field, an unknown field or
-/// template, a size of the wrong length, an unknown or repeated id.
+/// Reads and validates one level file against the templates' declared options. Every problem throws
+/// <see cref="LevelFormatException"/> naming the file and the field: bad JSON, a missing or mistyped
+/// field, an unknown field or template, a value out of range, an unknown or repeated id, a reference
+/// to an object of the wrong template.
 /// </summary>
 public static class LevelLoader
 {

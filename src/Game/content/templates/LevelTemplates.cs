@@ -22,6 +22,8 @@ public static class LevelTemplates
         new TrafficLightTemplate(),
         new FinishLineTemplate(),
         new RelayTriggerTemplate(),
+        new PropTriggerTemplate(),
+        new RainTriggerTemplate(),
     };
 
     private static readonly Dictionary<string, LevelTemplate> _byName = ByName();

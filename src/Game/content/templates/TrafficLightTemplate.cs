@@ -12,13 +12,13 @@ public sealed class TrafficLightTemplate : LevelTemplate
     public const string Id = "trafficLight";
 
     /// <summary>Height of the countdown display's centre (m), just over the lamp housing.</summary>
-    public const float DisplayHeight = 3.78f;
+    public const float DisplayHeight = 3.95f;
 
     public const float ZoneHeight = 1.8f;
     public const float ZoneLift = 0.1f;
     public const float ZoneGap = 0.3f;
 
-    public static readonly Vector3 DisplaySize = new(0.44f, 0.34f, 0.24f);
+    public static readonly Vector3 DisplaySize = new(0.62f, 0.5f, 0.24f);
     public static readonly Vector3 PoleSize = new(0.2f, 3.6f, 0.2f);
 
     private static readonly TemplateOption[] _options =
@@ -28,7 +28,8 @@ public sealed class TrafficLightTemplate : LevelTemplate
         TemplateOption.Whole("yellowSeconds", 2, 1, 10, "seconds of the yellow countdown"),
         TemplateOption.Flag("countdown", true, "show the countdown display; without it red and yellow last only their lamp changes"),
         TemplateOption.Number("zoneWidth", 6f, 1f, 30f, "width of the arrival zone across the road (m)"),
-        TemplateOption.Number("zoneLength", 4f, 1f, 30f, "length of the arrival zone along the road, ending level with the light (m)"),
+        TemplateOption.Number("zoneLength", 4f, 1f, 30f, "length of the arrival zone along the road (m)"),
+        TemplateOption.Number("zoneBack", ZoneGap, 0f, 60f, "distance from the light back along the road to the zone's near end (m); a light beyond its barrier needs more"),
         TemplateOption.Number("zoneOffset", 3.5f, -30f, 30f, "distance from the light to the zone's centre across the road, to the light's right (m)"),
     };
 
@@ -46,7 +47,7 @@ public sealed class TrafficLightTemplate : LevelTemplate
         var zoneLength = data.Number("zoneLength");
         // Kept clear of the road and of the light's own pole, so only a car starts the cycle.
         zone.Size = new Vector3(data.Number("zoneWidth"), ZoneHeight, zoneLength);
-        zone.Center = new Vector3(data.Number("zoneOffset"), ZoneLift + ZoneHeight / 2f, -zoneLength / 2f - ZoneGap);
+        zone.Center = new Vector3(data.Number("zoneOffset"), ZoneLift + ZoneHeight / 2f, -zoneLength / 2f - data.Number("zoneBack"));
 
         var pole = new GameObject("Pole", go.Transform);
         var poleBox = pole.AddComponent<BoxCollider>();
