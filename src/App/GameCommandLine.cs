@@ -48,12 +48,13 @@ public static class GameCommandLine
             var text = r.GetValueOrDefault<string?>();
             if (text != null && Platform.Services.HttpRemoteServices.ParseAddress(text, out _) is { } error) r.AddError("--services: " + error + ".");
         });
+        var autopilot = new Option<bool>("--autopilot") { Description = "The autopilot drives the level, as a \"show me\" demonstration." };
         var adNetwork = new Option<string?>("--ad-network") { Description = "JSON profile of the simulated ad network (fill rate, latency, failures, offline)." };
 
         var root = new RootCommand("Parking: drive into the marked slot without a scratch.")
         {
             headless, dt, frames, seconds, dataDir, logLevel, scene, mode, level, car, stats, window, telemetry, levelFile,
-            input, record, uiDump, at, screenshot, services, adNetwork,
+            input, record, uiDump, at, screenshot, services, adNetwork, autopilot,
         };
         root.SetAction(result =>
         {
@@ -82,6 +83,7 @@ public static class GameCommandLine
                 UiDumpPath = result.GetValue(uiDump),
                 ScreenshotPath = result.GetValue(screenshot),
                 At = result.GetValue(at),
+                Autopilot = result.GetValue(autopilot),
             };
             return runGame(options);
         });
