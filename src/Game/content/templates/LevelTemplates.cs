@@ -18,6 +18,9 @@ public static class LevelTemplates
         new ObstacleTriggerTemplate(),
         new ParkingSlotTemplate(),
         new CheckpointTemplate(),
+        new ParkedCarTemplate(),
+        new KerbTemplate(),
+        new LineTemplate(),
     };
 
     private static readonly Dictionary<string, LevelTemplate> _byName = ByName();
