@@ -11,12 +11,17 @@ namespace ServerLoad;
 /// Load test of the services server: starts the real server on a free local port, runs paced
 /// clients posting event batches, then reports request latency percentiles and the stored count.
 /// Usage: dotnet run -c Release --project bench/ServerLoad [-- --clients 50 --batch 25 --rate 4 --seconds 20]
+/// Several processes on one PostgreSQL: [-- --processes 4 --clients 200 --rate 5 --store postgres://user@host:port/db]
 /// </summary>
 internal static class Program
 {
     private static async Task<int> Main(string[] args)
     {
         var settings = LoadSettings.Parse(args);
+        if (settings.Processes > 1)
+        {
+            return await ClusterRun.RunAsync(settings);
+        }
         var dataDirectory = Path.Combine(Path.GetTempPath(), "parking-server-load", Guid.NewGuid().ToString("N"));
         var app = ServerHost.Build(
             ["--urls", "http://127.0.0.1:0", "--data", dataDirectory],
@@ -76,7 +81,7 @@ internal static class Program
         return passed ? 0 : 1;
     }
 
-    private static double Percentile(List<double> sorted, double fraction)
+    internal static double Percentile(List<double> sorted, double fraction)
     {
         if (sorted.Count == 0)
         {

@@ -46,10 +46,28 @@ public sealed class DeviceSetup : IDisposable
         engine.AddSystem(input);
         engine.AddSystem(new EventSystem());
         engine.GetOrAddSystem<UiNavigator>();
+        Application.UrlOpener = windowed ? new Platform.Desktop.SystemBrowser() : null;
         var audio = new AudioSystem();
-        audio.AttachOutput(windowed ? Platform.Desktop.RaylibAudioOutput.TryOpen() : null);
+        audio.AttachOutput(options.AudioOutPath != null ? OpenAudioFile(options.AudioOutPath)
+            : windowed ? Platform.Desktop.RaylibAudioOutput.TryOpen() : null);
         engine.AddSystem(audio);
         return setup;
+    }
+
+    /// <summary>The --audio-out file (its folder was checked before the run); null, logged, when it still cannot be created.</summary>
+    private static WavFileAudioOutput? OpenAudioFile(string path)
+    {
+        try
+        {
+            var output = WavFileAudioOutput.Create(path);
+            Log.Info("Audio goes to {0}, not to the sound device", path);
+            return output;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("--audio-out: cannot write {0}: {1}", path, e.Message);
+            return null;
+        }
     }
 
     public void AfterFrame(Engine engine)

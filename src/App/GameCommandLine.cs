@@ -41,6 +41,7 @@ public static class GameCommandLine
         var at = new Option<double?>("--at") { Description = "Game time in seconds for --ui-dump (and --screenshot)." };
         Check(at, v => v is not < 0, "--at must be 0 or more.");
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window to this file at the game time given by --at." };
+        var audioOut = new Option<string?>("--audio-out") { Description = "Write the mixed sound to this WAV file (16-bit mono, 44.1 kHz) instead of the sound device; headless too." };
 
         var services = new Option<string?>("--services") { Description = "Address of the studio's services server (default: embedded services, no network)." };
         services.Validators.Add(r =>
@@ -48,13 +49,34 @@ public static class GameCommandLine
             var text = r.GetValueOrDefault<string?>();
             if (text != null && Platform.Services.HttpRemoteServices.ParseAddress(text, out _) is { } error) r.AddError("--services: " + error + ".");
         });
+<<<<<<< HEAD
         var autopilot = new Option<bool>("--autopilot") { Description = "The autopilot drives the level, as a \"show me\" demonstration." };
+=======
+        var connectivity = new Option<string?>("--connectivity-url") { Description = "Endpoint answering 204 that the no-internet panel checks (default: the services' /generate_204 with --services, else no check)." };
+        connectivity.Validators.Add(r =>
+        {
+            var text = r.GetValueOrDefault<string?>();
+            if (text != null && !(Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)))
+                r.AddError("--connectivity-url: not an http or https address.");
+        });
+        var storeUrl = new Option<string?>("--store-url") { Description = "The game's store page, opened by a rating of four or five stars." };
+        storeUrl.Validators.Add(r =>
+        {
+            var text = r.GetValueOrDefault<string?>();
+            if (text != null && !(Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)))
+                r.AddError("--store-url: not an http or https address.");
+        });
+>>>>>>> main
         var adNetwork = new Option<string?>("--ad-network") { Description = "JSON profile of the simulated ad network (fill rate, latency, failures, offline)." };
 
         var root = new RootCommand("Parking: drive into the marked slot without a scratch.")
         {
             headless, dt, frames, seconds, dataDir, logLevel, scene, mode, level, car, stats, window, telemetry, levelFile,
+<<<<<<< HEAD
             input, record, uiDump, at, screenshot, services, adNetwork, autopilot,
+=======
+            input, record, uiDump, at, screenshot, services, adNetwork, connectivity, storeUrl, audioOut,
+>>>>>>> main
         };
         root.SetAction(result =>
         {
@@ -76,12 +98,16 @@ public static class GameCommandLine
                 LevelFile = result.GetValue(levelFile),
                 WindowWidth = size.Width,
                 WindowHeight = size.Height,
+                WindowGiven = result.GetValue(window) != null,
                 ServicesUrl = result.GetValue(services),
                 AdNetworkFile = result.GetValue(adNetwork),
+                ConnectivityUrl = result.GetValue(connectivity),
+                StoreUrl = result.GetValue(storeUrl),
                 InputPath = result.GetValue(input),
                 RecordPath = result.GetValue(record),
                 UiDumpPath = result.GetValue(uiDump),
                 ScreenshotPath = result.GetValue(screenshot),
+                AudioOutPath = result.GetValue(audioOut),
                 At = result.GetValue(at),
                 Autopilot = result.GetValue(autopilot),
             };

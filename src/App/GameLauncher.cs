@@ -69,6 +69,8 @@ public static class GameLauncher
 
         using var window = options.Headless ? null : new Platform.Desktop.RaylibWindow(options.WindowWidth, options.WindowHeight, Application.ProductName);
         if (window != null) engine.AddSystem(window);
+        Application.Display = window;
+        DisplaySettings.ApplyStored(options.WindowGiven);
         using var devices = DeviceSetup.Attach(engine, options, window != null);
         if (options.ScreenshotPath != null)
         {
@@ -86,7 +88,7 @@ public static class GameLauncher
         Log.Info("Starting {0} {1} ({2}) with data in {3}", Application.ProductName, Application.Version, options.Headless ? "headless" : "window", options.DataDir);
         AutopilotSetup.Attach(engine, options.Autopilot);
         engine.Scenes.LoadNow(options.Scene);
-        var loop = new FrameLoop(engine, hostOptions, window, store.SaveIfDirty);
+        var loop = new FrameLoop(engine, hostOptions, window, store.BeginSaveIfDirty);
         loop.AfterFrame += devices.AfterFrame;
         try
         {

@@ -18,7 +18,16 @@ public sealed class GameOptions
     public string? LevelFile { get; set; }
     public int WindowWidth { get; set; } = 1280;
     public int WindowHeight { get; set; } = 720;
+
+    /// <summary>--window was given: it wins over the size stored in the settings.</summary>
+    public bool WindowGiven { get; set; }
     public string? ServicesUrl { get; set; }
+
+    /// <summary>The no-internet check's endpoint; null derives it from <see cref="ServicesUrl"/> (none without one).</summary>
+    public string? ConnectivityUrl { get; set; }
+
+    /// <summary>The game's store page for ratings; null uses the built-in page of the package identifier.</summary>
+    public string? StoreUrl { get; set; }
     public string? AdNetworkFile { get; set; }
     public string? InputPath { get; set; }
     public string? RecordPath { get; set; }
@@ -31,4 +40,7 @@ public sealed class GameOptions
     /// <summary>The parsed --input script, read before the run starts.</summary>
     public List<Platform.Input.InputScriptEvent>? Script { get; set; }
     public string? ScreenshotPath { get; set; }
+
+    /// <summary>--audio-out: write the mixed sound to this WAV file in place of the sound device.</summary>
+    public string? AudioOutPath { get; set; }
 }

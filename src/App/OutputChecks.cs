@@ -14,7 +14,8 @@ public static class OutputChecks
     {
         if (options.At != null && options.UiDumpPath == null && options.ScreenshotPath == null)
             return "--at needs --ui-dump or --screenshot.";
-        return PathProblem("--ui-dump", options.UiDumpPath) ?? PathProblem("--screenshot", options.ScreenshotPath);
+        return PathProblem("--ui-dump", options.UiDumpPath) ?? PathProblem("--screenshot", options.ScreenshotPath) ??
+            PathProblem("--audio-out", options.AudioOutPath);
     }
 
     /// <summary>A warning when --at comes after the run ends (by --seconds, or --frames of a headless run).</summary>

@@ -15,6 +15,9 @@ public static class ServicesSetup
         var services = RemoteServices.Create(options.ServicesUrl, Application.ContentDirectory, options.DataDir);
         RemoteServices.Current = services;
         Log.Info("Services: {0}", services.Description);
+        var connectivity = options.ConnectivityUrl ?? (options.ServicesUrl == null ? null : options.ServicesUrl.TrimEnd('/') + "/generate_204");
+        Connectivity.Current = connectivity == null ? null : new HttpConnectivityCheck(new Uri(connectivity));
+        if (options.StoreUrl != null) Application.StoreUrl = options.StoreUrl;
 
         var profile = AdNetworkProfile.Default;
         if (options.AdNetworkFile != null)
@@ -52,6 +55,8 @@ public static class ServicesSetup
     public static void Stop()
     {
         RemoteServices.Shutdown();
+        (Connectivity.Current as IDisposable)?.Dispose();
+        Connectivity.Current = null;
         AdNetwork.Current.Dispose();
     }
 }

@@ -37,6 +37,37 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    // Instanced draws carry each model matrix as a vertex attribute; mvp is then view × projection.
+    private const string InstancedVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform mat4 lightVP;
+        uniform vec4 uvTransform;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragLight;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            // Inverse transpose of rotation × scale without an inverse per vertex: divide by the squared scales.
+            mat3 m = mat3(instanceTransform);
+            vec3 scale2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            fragNormal = normalize(m * (vertexNormal / scale2));
+            fragColor = vertexColor;
+            fragLight = lightVP * world;
+            gl_Position = mvp * world;
+        }
+        """;
+
     private const string FragmentSource = """
         #version 330
         in vec3 fragPosition;
@@ -109,9 +140,10 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _shadowParams;
     private readonly int _shadowMap;
 
-    public LitShader()
+    public LitShader(bool instanced = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, FragmentSource);
+        Instanced = instanced;
         _lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
         _uvTransform = Raylib.GetShaderLocation(Shader, "uvTransform");
         _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
@@ -126,11 +158,15 @@ internal sealed unsafe class LitShader : IDisposable
         _shadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
         // The default vertex-colour location is what lets meshes without colours draw white.
         Shader.Locs[(int)ShaderLocationIndex.VertexColor] = Raylib.GetShaderLocationAttrib(Shader, "vertexColor");
+        // raylib's instanced draw feeds the per-instance matrices to the model-matrix location.
+        if (instanced && IsValid) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
     }
+
+    public bool Instanced { get; }
 
     public Shader Shader { get; }
 
-    public bool IsValid => Shader.Id != 0;
+    public bool IsValid => Shader.Id != 0 && (!Instanced || Shader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0);
 
     public void SetFrame(Vector3 lightDir, Vector3 lightColor, Vector3 ambientSky, Vector3 ambientGround, Vector3 fogColor, Vector4 fogParams)
     {

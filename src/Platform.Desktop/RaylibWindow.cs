@@ -8,7 +8,7 @@ namespace Platform.Desktop;
 /// The desktop window: opens a resizable raylib window, paces frames to the target frame rate and
 /// draws each frame's cameras and labels.
 /// </summary>
-public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisposable
+public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisplay, IDisposable
 {
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui = new();
@@ -62,6 +62,24 @@ public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisposable
     }
 
     public override void Shutdown() => Dispose();
+
+    public void SetWindowSize(int width, int height)
+    {
+        if (!_open || Raylib.IsWindowFullscreen()) return;
+        Raylib.SetWindowSize(width, height);
+    }
+
+    public void SetFullscreen(bool on)
+    {
+        if (_open && Raylib.IsWindowFullscreen() != on) Raylib.ToggleFullscreen();
+    }
+
+    public void SetVSync(bool on)
+    {
+        if (!_open) return;
+        if (on) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
 
     /// <summary>Saves a PNG of the first frame drawn at or after <paramref name="atSeconds"/> of the unscaled clock.</summary>
     public void ScheduleScreenshot(string path, double atSeconds)

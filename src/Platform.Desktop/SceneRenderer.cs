@@ -5,65 +5,107 @@ using Raylib_cs;
 using static Platform.Rendering.CoordinateConversion;
 using Camera = Platform.Rendering.Camera;
 using Material = Raylib_cs.Material;
+using Mesh = Raylib_cs.Mesh;
 
 namespace Platform.Desktop;
 
 /// <summary>
 /// Draws the 3D scene: a shadow pass from the main directional light, then every enabled camera in
 /// ascending depth into its own viewport rectangle (sky or colour clear, lit meshes, particles).
-/// Engine positions and matrices are converted to raylib's right-handed frame here only (see
-/// <see cref="CoordinateConversion"/>). Nothing is allocated per frame once meshes are uploaded.
+/// The frame's renderers are gathered and sorted once (<see cref="RenderQueue"/>); each pass draws only
+/// what its frustum (or the shadow volume) holds, and repeated meshes of one material and colour go out
+/// as one instanced draw with one set of uniforms. Engine positions and matrices are converted to
+/// raylib's right-handed frame here only (see <see cref="CoordinateConversion"/>). Nothing is
+/// allocated per frame once meshes are uploaded and the lists have grown to the level's size.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     /// <summary>Shadow map resolution: 1024² with 2×2 PCF is clean and cheap under software GL.</summary>
     public const int ShadowMapSize = 1024;
 
-    /// <summary>Half-width in metres of the square the shadow map covers around the followed area.</summary>
-    public const float ShadowHalfExtent = 32f;
+    /// <summary>How far ahead of the main camera shadows are drawn (metres).</summary>
+    public const float ShadowDistance = 36f;
 
-    /// <summary>How far ahead of the main camera (horizontally) the shadowed square is centred.</summary>
-    public const float ShadowForwardOffset = 18f;
+    /// <summary>
+    /// Casters whose size over their distance from the camera is below this throw no shadow: a cone's
+    /// shadow stops about 27 m away, a barrier's beyond the shadowed distance. Under software GL every
+    /// triangle costs, and small far shadows are a few texels.
+    /// </summary>
+    public const float SmallCasterSize = 0.03f;
 
-    private const float ShadowDistance = 120f;
+    /// <summary>Runs of at least this many equal draws go out as one instanced draw.</summary>
+    public const int MinInstances = 3;
     private const int ShadowSlot = 10;
     private const uint GlDepthBufferBit = 0x00000100;
 
     private readonly List<Camera> _cameras = new();
     private readonly GpuResources _gpu = new();
     private readonly LitShader _lit;
+    private readonly LitShader _litInstanced;
+    private readonly DepthShader _depthInstanced;
     private readonly ShadowMap _shadow;
+    private readonly RenderQueue _queue = new();
+    private readonly List<int> _visible = new(1024);
     private Material _litMaterial;
+    private Material _litInstancedMaterial;
     private Material _depthMaterial;
+    private Material _depthInstancedMaterial;
+    private Matrix4x4[] _instances = new Matrix4x4[256];
     private Matrix4x4 _lightVP = Matrix4x4.Identity;
+    private float _shadowDepthRange = 1f;
+    private bool _instancing;
+    private Platform.Rendering.Material? _surfaceOf;
+    private bool _surfaceReceives;
+    private Platform.Rendering.Material? _instancedSurfaceOf;
+    private bool _instancedSurfaceReceives;
     private bool _shadowReady;
     private bool _depthClearFailed;
 
     public SceneRenderer()
     {
         _lit = new LitShader();
+        _litInstanced = new LitShader(instanced: true);
+        _depthInstanced = new DepthShader();
         _shadow = new ShadowMap(ShadowMapSize);
         _litMaterial = Raylib.LoadMaterialDefault();
         if (_lit.IsValid) _litMaterial.Shader = _lit.Shader;
+        _litInstancedMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial = Raylib.LoadMaterialDefault();
+        _depthInstancedMaterial = Raylib.LoadMaterialDefault();
+        _instancing = _lit.IsValid && _litInstanced.IsValid && _depthInstanced.IsValid;
+        if (_instancing)
+        {
+            _litInstancedMaterial.Shader = _litInstanced.Shader;
+            _depthInstancedMaterial.Shader = _depthInstanced.Shader;
+        }
+        else if (_lit.IsValid)
+        {
+            Log.Warning("Instanced shaders failed to compile; drawing repeated meshes one by one");
+        }
         if (!_lit.IsValid) Log.Warning("Lit shader failed to compile; drawing unlit");
         if (!_shadow.IsValid) Log.Warning("Shadow map framebuffer incomplete; drawing without shadows");
     }
 
+    /// <summary>Renderers drawn into cameras last frame (shadow pass not counted).</summary>
     public int DrawnMeshes { get; private set; }
+
+    /// <summary>Draw calls of the last frame, all passes.</summary>
+    public int DrawCalls { get; private set; }
 
     public void Draw(int width, int height)
     {
         Camera.GetDrawOrder(_cameras);
         DrawnMeshes = 0;
+        DrawCalls = 0;
         if (_cameras.Count == 0)
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             return;
         }
+        _queue.Collect(MeshRenderer.AllEnabled);
         var light = Light.Main;
         _shadowReady = light != null && light.Shadows != LightShadows.None && _shadow.IsValid && _lit.IsValid;
-        if (_shadowReady) DrawShadowPass(light!, Camera.Main ?? _cameras[0]);
+        if (_shadowReady) DrawShadowPass(light!, Camera.Main ?? _cameras[0], width, height);
         SetFrameUniforms(light);
         for (var i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i], width, height);
     }
@@ -73,6 +115,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _gpu.Dispose();
         _shadow.Dispose();
         _lit.Dispose();
+        _litInstanced.Dispose();
+        _depthInstanced.Dispose();
     }
 
     private void SetFrameUniforms(Light? light)
@@ -84,27 +128,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sky = new Vector3(ambient.R, ambient.G, ambient.B);
         var fog = RenderSettings.FogColor;
         var mode = RenderSettings.Fog switch { FogMode.ExponentialSquared => 2f, FogMode.Linear => 1f, _ => 0f };
-        _lit.SetFrame(Vector3.Normalize(dir), new Vector3(lc.R, lc.G, lc.B) * intensity, sky, sky * 0.55f,
-            new Vector3(fog.R, fog.G, fog.B), new Vector4(mode, RenderSettings.FogDensity, RenderSettings.FogStart, RenderSettings.FogEnd));
-        _lit.SetShadow(_shadowReady, _lightVP, 1f / ShadowMapSize, (light?.ShadowBias ?? 0.05f) / (2f * ShadowDistance), light?.ShadowStrength ?? 0f, ShadowSlot);
+        var fogParams = new Vector4(mode, RenderSettings.FogDensity, RenderSettings.FogStart, RenderSettings.FogEnd);
+        var bias = (light?.ShadowBias ?? 0.05f) / _shadowDepthRange;
+        var shaders = _instancing ? 2 : 1;
+        for (var i = 0; i < shaders; i++)
+        {
+            var shader = i == 0 ? _lit : _litInstanced;
+            shader.SetFrame(Vector3.Normalize(dir), new Vector3(lc.R, lc.G, lc.B) * intensity, sky, sky * 0.55f, new Vector3(fog.R, fog.G, fog.B), fogParams);
+            shader.SetShadow(_shadowReady, _lightVP, 1f / ShadowMapSize, bias, light?.ShadowStrength ?? 0f, ShadowSlot);
+        }
+        _surfaceOf = null;
+        _instancedSurfaceOf = null;
     }
 
-    private void DrawShadowPass(Light light, Camera focusCamera)
+    private void DrawShadowPass(Light light, Camera focusCamera, int width, int height)
     {
-        var dir = Vector3.Normalize(light.Direction);
+        var (_, _, w, h) = focusCamera.PixelRect(width, height);
         var camera = focusCamera.Transform;
-        var flat = camera.Forward with { Y = 0f };
-        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero;
-        var focus = camera.Position + flat * ShadowForwardOffset;
-        focus.Y = 0f;
-        // Snap to whole texels so shadow edges do not crawl as the camera moves.
-        var texel = 2f * ShadowHalfExtent / ShadowMapSize;
-        focus.X = MathF.Round(focus.X / texel) * texel;
-        focus.Z = MathF.Round(focus.Z / texel) * texel;
-        var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        var eye = focus - dir * ShadowDistance;
-        var view = Raymath.MatrixLookAt(ToRightHanded(eye), ToRightHanded(focus), ToRightHanded(up));
-        var projection = Raymath.MatrixOrtho(-ShadowHalfExtent, ShadowHalfExtent, -ShadowHalfExtent, ShadowHalfExtent, 1.0, 2.0 * ShadowDistance);
+        var volume = new ShadowVolume(light.Direction, camera.Position, camera.Forward, focusCamera.FieldOfView,
+            h > 0 ? (float)w / h : 1f, focusCamera.NearClip, MathF.Min(ShadowDistance, focusCamera.FarClip), ShadowMapSize);
+        var view = Raymath.MatrixLookAt(ToRightHanded(volume.Eye), ToRightHanded(volume.Center), ToRightHanded(volume.Up));
+        var r = volume.Radius;
+        var projection = Raymath.MatrixOrtho(-r, r, -r, r, volume.NearPlane, volume.FarPlane);
+        _shadowDepthRange = volume.FarPlane - volume.NearPlane;
 
         Raylib.BeginTextureMode(_shadow.Target);
         Rlgl.ClearColor(255, 255, 255, 255);
@@ -114,12 +160,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         // Back faces into the map: lit faces then sit in front of the stored depth (no acne).
         Rlgl.SetCullFace(0);
-        var renderers = MeshRenderer.AllEnabled;
-        for (var i = 0; i < renderers.Count; i++)
+        _queue.Cull(in volume, camera.Position, SmallCasterSize, _visible);
+        for (var k = 0; k < _visible.Count;)
         {
-            var r = renderers[i];
-            if (!r.CastShadows || r.Mesh == null || r.Material == null || r.Material.Emission >= 1f) continue;
-            Raylib.DrawMesh(_gpu.Get(r.Mesh), _depthMaterial, ModelMatrix(r));
+            var first = _visible[k];
+            var end = k + 1;
+            while (end < _visible.Count && _queue.SameMesh(first, _visible[end])) end++;
+            var mesh = _gpu.Get(_queue[first].Mesh);
+            if (_instancing && end - k >= MinInstances) DrawInstanced(mesh, _depthInstancedMaterial, k, end);
+            else
+                for (var i = k; i < end; i++) DrawOne(mesh, _depthMaterial, _queue[_visible[i]].World);
+            k = end;
         }
         Rlgl.SetCullFace(1);
         Raylib.EndTextureMode();
@@ -156,6 +207,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         if (camera.MirrorX) Rlgl.SetCullFace(0);
 
+        _queue.Cull(Frustum.Of(camera, (float)w / h), _visible);
         DrawMeshes(eye);
         ParticleDrawer.Draw(camera);
 
@@ -171,6 +223,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawMeshes(Vector3 eye)
     {
         _lit.SetView(eye);
+        if (_instancing) _litInstanced.SetView(eye);
         if (_shadowReady)
         {
             Rlgl.ActiveTextureSlot(ShadowSlot);
@@ -178,21 +231,46 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.ActiveTextureSlot(0);
         }
         var defaultTexture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var renderers = MeshRenderer.AllEnabled;
-        for (var i = 0; i < renderers.Count; i++)
+        // PERF: the visible list is in material, mesh, colour order: each run is one batch.
+        for (var k = 0; k < _visible.Count;)
         {
-            var r = renderers[i];
-            var material = r.Material;
-            if (r.Mesh == null || material == null) continue;
-            var map = _litMaterial.Maps;
-            map[0].Color = RaylibColors.From(r.EffectiveColor);
-            map[0].Texture = material.MainTexture != null ? _gpu.Get(material.MainTexture) : defaultTexture;
-            var scale = material.MainTextureScale;
-            var offset = material.MainTextureOffset;
-            _lit.SetSurface(new Vector4(scale.X, scale.Y, offset.X, offset.Y),
-                new Vector4(material.Specular, MathF.Max(1f, material.Shininess), Math.Clamp(material.Emission, 0f, 1f), r.ReceiveShadows ? 1f : 0f));
-            Raylib.DrawMesh(_gpu.Get(r.Mesh), _litMaterial, ModelMatrix(r));
-            DrawnMeshes++;
+            var first = _visible[k];
+            var end = k + 1;
+            while (end < _visible.Count && _queue.SameBatch(first, _visible[end])) end++;
+            ref readonly var item = ref _queue[first];
+            var material = item.Material;
+            var receives = item.Renderer.ReceiveShadows;
+            var mesh = _gpu.Get(item.Mesh);
+            var color = RaylibColors.From(item.Color);
+            var texture = material.MainTexture != null ? _gpu.Get(material.MainTexture) : defaultTexture;
+            if (_instancing && end - k >= MinInstances)
+            {
+                var map = _litInstancedMaterial.Maps;
+                map[0].Color = color;
+                map[0].Texture = texture;
+                if (!ReferenceEquals(_instancedSurfaceOf, material) || _instancedSurfaceReceives != receives)
+                {
+                    SetSurface(_litInstanced, material, receives);
+                    _instancedSurfaceOf = material;
+                    _instancedSurfaceReceives = receives;
+                }
+                DrawInstanced(mesh, _litInstancedMaterial, k, end);
+            }
+            else
+            {
+                var map = _litMaterial.Maps;
+                map[0].Color = color;
+                map[0].Texture = texture;
+                if (!ReferenceEquals(_surfaceOf, material) || _surfaceReceives != receives)
+                {
+                    SetSurface(_lit, material, receives);
+                    _surfaceOf = material;
+                    _surfaceReceives = receives;
+                }
+                for (var i = k; i < end; i++) DrawOne(mesh, _litMaterial, _queue[_visible[i]].World);
+            }
+            DrawnMeshes += end - k;
+            k = end;
         }
         if (_shadowReady)
         {
@@ -200,6 +278,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableTexture();
             Rlgl.ActiveTextureSlot(0);
         }
+    }
+
+    private static void SetSurface(LitShader shader, Platform.Rendering.Material material, bool receives)
+    {
+        var scale = material.MainTextureScale;
+        var offset = material.MainTextureOffset;
+        shader.SetSurface(new Vector4(scale.X, scale.Y, offset.X, offset.Y),
+            new Vector4(material.Specular, MathF.Max(1f, material.Shininess), Math.Clamp(material.Emission, 0f, 1f), receives ? 1f : 0f));
+    }
+
+    private void DrawOne(Mesh mesh, Material material, in Matrix4x4 world)
+    {
+        Raylib.DrawMesh(mesh, material, ModelMatrix(world));
+        DrawCalls++;
+    }
+
+    /// <summary>One draw for the visible positions [from, to): their model matrices go in one buffer.</summary>
+    private void DrawInstanced(Mesh mesh, Material material, int from, int to)
+    {
+        var count = to - from;
+        if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
+        for (var i = 0; i < count; i++) _instances[i] = ModelMatrix(_queue[_visible[from + i]].World);
+        fixed (Matrix4x4* transforms = _instances) Raylib.DrawMeshInstanced(mesh, material, transforms, count);
+        DrawCalls++;
     }
 
     private void Clear(Camera camera, int x, int top, int w, int h)
@@ -258,5 +360,5 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static extern void GlClear(uint mask);
 
     /// <summary>Raylib-layout model matrix: the object's world matrix, then the Z mirror.</summary>
-    private static Matrix4x4 ModelMatrix(Renderer r) => Matrix4x4.Transpose(ModelToRightHanded(r.Transform.LocalToWorldMatrix));
+    private static Matrix4x4 ModelMatrix(in Matrix4x4 localToWorld) => Matrix4x4.Transpose(ModelToRightHanded(localToWorld));
 }

@@ -10,7 +10,7 @@ namespace Services.Server.Tests;
 public sealed class PostgresTests
 {
     [PostgresFact]
-    public async Task ChangeThroughProcess1_ReachesAStreamClientOfProcess3_WithinASecond()
+    public async Task ChangeThroughProcess1_ReachesStreamClientsOfTheOthersWithinASecond_AndTheirReadsAreFresh()
     {
         using var dir = new TempDirectory();
         var store = TestDatabase.StoreFor(dir.Path);
@@ -18,16 +18,29 @@ public sealed class PostgresTests
         await using var two = await RunningServer.StartAsync(dir.Path, RunningServer.Token, "--store", store);
         await using var three = await RunningServer.StartAsync(dir.Path, RunningServer.Token, "--store", store);
         using var guard = new CancellationTokenSource(TimeSpan.FromSeconds(10));
-        var (response, stream) = await ConfigStreamTests.OpenAsync(three, null, guard.Token);
-        using var _ = response;
-        Assert.Equal([": connected"], await stream.NextBlockAsync(guard.Token));
+        var streams = new List<(RunningServer Server, SseReader Stream)>();
+        var responses = new List<HttpResponseMessage>();
+        foreach (var server in (RunningServer[])[two, three])
+        {
+            // A read first, so the process holds the old config in memory when the change comes.
+            Assert.Equal("1", (await server.GetConfigAsync()).GetProperty("values").GetProperty("BannerAdPosition").GetString());
+            var (response, stream) = await ConfigStreamTests.OpenAsync(server, null, guard.Token);
+            responses.Add(response);
+            Assert.Equal([": connected"], await stream.NextBlockAsync(guard.Token));
+            streams.Add((server, stream));
+        }
 
         using var put = await one.PutConfigAsync("BannerAdPosition", "3");
         using var oneSecond = CancellationTokenSource.CreateLinkedTokenSource(guard.Token);
         oneSecond.CancelAfter(TimeSpan.FromSeconds(1));
 
-        Assert.Equal(["event: config", "id: 2", "data: {\"version\":2,\"keys\":[\"BannerAdPosition\"]}"], await stream.NextBlockAsync(oneSecond.Token));
-        Assert.Equal("3", (await two.GetConfigAsync()).GetProperty("values").GetProperty("BannerAdPosition").GetString());
+        foreach (var (server, stream) in streams)
+        {
+            Assert.Equal(["event: config", "id: 2", "data: {\"version\":2,\"keys\":[\"BannerAdPosition\"]}"], await stream.NextBlockAsync(oneSecond.Token));
+            // What a game does on the push: read again, and get the new value from this process.
+            Assert.Equal("3", (await server.GetConfigAsync()).GetProperty("values").GetProperty("BannerAdPosition").GetString());
+        }
+        responses.ForEach(r => r.Dispose());
     }
 
     [PostgresFact]

@@ -47,7 +47,8 @@ public static class ControlCanvasBuilder
         canvas.GameObject.AddComponent<ControlKeyBindings>().feeder = feeder;
         // The driving controls have their own keys and pad bindings; menu focus never lands on them.
         foreach (var control in canvas.GetComponentsInChildren<Selectable>(true)) control.Navigable = false;
-        AddCameraFollowers();
+        var main = Engine.Current.Find("Main Camera");
+        if (main != null) AddCameraFollowers(main);
         return canvas;
     }
 
@@ -126,11 +127,9 @@ public static class ControlCanvasBuilder
         image.GameObject.AddComponent<Button>();
     }
 
-    /// <summary>The main camera trails the car with the smooth follower; the spring follower is the alternative.</summary>
-    private static void AddCameraFollowers()
+    /// <summary>A driving camera trails the car with the smooth follower; the spring follower is the alternative.</summary>
+    public static void AddCameraFollowers(GameObject camera)
     {
-        var camera = Engine.Current.Find("Main Camera");
-        if (camera == null) return;
         var smooth = camera.GetComponent<SmoothFollow>() ?? camera.AddComponent<SmoothFollow>();
         var spring = camera.GetComponent<SpringFollow>() ?? camera.AddComponent<SpringFollow>();
         spring.m_Height = 2.2f;

@@ -20,6 +20,7 @@ public static class GameplaySceneBuilder
         ui._mainCam = mainCamera;
         ui._mainDirectionalLight = Sun();
         SetUpCamera(mainCamera);
+        GameplayPanelsBuilder.Build(ui, Engine.Current.FindObjectOfType<MobileButtons>(true), mainCamera);
 
         var carIndex = CarSelection.currentIndex >= 0 && CarSelection.currentIndex < CarCatalog.Count ? CarSelection.currentIndex : 0;
         var driven = CarCatalog.Get(carIndex);
@@ -29,6 +30,7 @@ public static class GameplaySceneBuilder
         plane.SetActive(false);
         var env2 = new GameObject("Environment2");
         env2.SetActive(false);
+        TrainingGroundView.Build(env2);
 
         // Only the level being played is built; the other groups stay empty placeholders so the
         // numbering the set-up relies on holds.
@@ -38,6 +40,7 @@ public static class GameplaySceneBuilder
         var mode1 = new GameObject("Mode1");
         mode1.SetActive(false);
         Grass(mode1.Transform, "Mode1Plane");
+        TrainingGroundView.AddCourseCamera(mode1, mainCamera);
         var checkpoints = new List<Transform>();
         var course = mode == 1 ? LevelLibrary.TryLoad(() => LevelLibrary.LoadBuiltIn(LevelLibrary.Mode1CourseFile)) : null;
         if (course != null)
@@ -70,15 +73,22 @@ public static class GameplaySceneBuilder
         var mode3Count = LevelLibrary.Mode3Count;
         if (LevelLibrary.OverrideFile != null) mode3Count = Math.Max(mode3Count, LevelLibrary.OverrideLevel);
         var played3 = mode == 3 ? LevelsManager.ResolveMode3Level(LevelsManager.levelNumber, mode3Count, ref reported) : 0;
+        LevelData? playedData = null;
         for (var k = 1; k <= mode3Count; k++)
         {
             var data = k == played3 ? LevelLibrary.LoadMode3(k, footprint) : null;
             BuildGroup(data, "Level" + k, levelsGo.Transform, footprint);
             Spawn(spawns.Transform, "Spawn" + k, data);
+            if (k == played3) playedData = data;
         }
+        EnvironmentBuilder.Build(plane, played3 >= 1 ? levelsGo.Transform.GetChild(played3) : null, playedData, ui);
 
         var cars = new GameObject[CarCatalog.Count];
-        for (var i = 0; i < cars.Length; i++) cars[i] = CarFactory.Build(CarCatalog.Get(i));
+        for (var i = 0; i < cars.Length; i++)
+        {
+            cars[i] = CarFactory.Build(CarCatalog.Get(i));
+            cars[i].AddComponent<LevelBounds>();
+        }
 
         // Added last: its Awake (the set-up) runs after everything above exists.
         var manager = levelsGo.AddComponent<LevelsManager>();

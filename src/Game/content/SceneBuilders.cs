@@ -22,36 +22,42 @@ public static class SceneBuilders
 
     private static void BuildSplash(Scene scene)
     {
-        AddDefaultPrefs();
+        AddDefaultPrefs(MusicTrack.Menu);
         ServicesBuilder.Build();
-        AddCamera(new Color(0.08f, 0.1f, 0.16f));
-        AddLabel("Title", Application.ProductName, 120, 960, 440);
-        var progress = AddLabel("Progress", ProgressText.Percent(0), 48, 960, 700);
-        new GameObject("SplashScreen").AddComponent<SplashScreen>().progressLabel = progress;
+        AddCamera(UiTheme.Background);
+        FrontendBuilder.BuildSplash();
     }
 
     private static void BuildMenu(Scene scene)
     {
-        AddDefaultPrefs();
-        AddCamera(new Color(0.12f, 0.22f, 0.34f));
-        AddLabel("Title", "Main Menu", 96, 960, 480);
+        AddDefaultPrefs(MusicTrack.Menu);
+        FrontendBuilder.BuildMenu();
     }
 
     private static void BuildGameplay(Scene scene)
     {
-        AddDefaultPrefs();
+        AddDefaultPrefs(MusicTrack.Driving);
         var camera = AddCamera(new Color(0.45f, 0.65f, 0.85f));
         var controls = new GameObject("CarInputController");
         controls.AddComponent<MobileButtons>();
         controls.AddComponent<CarInptController>();
         ControlCanvasBuilder.Build(controls.GetComponent<MobileButtons>()!);
-        AddLabel("LevelLabel", "Level " + LevelsManager.levelNumber, 64, 960, 80);
         GameplaySceneBuilder.Build(camera);
+        // Every scene change from here (home, restart, next) goes through the loading panel.
+        FrontendBuilder.LoadingPanel();
     }
 
-    /// <summary>First in every scene, so the first-run settings exist before anything reads them.</summary>
-    private static void AddDefaultPrefs() =>
+    /// <summary>
+    /// First in every scene, so the first-run settings exist before anything reads them. Only the
+    /// run's audio manager (kept across loads, built once) wakes before it: it sets the volumes from
+    /// percentages, and the on/off settings that the player chose must be the last word.
+    /// </summary>
+    private static void AddDefaultPrefs(MusicTrack music)
+    {
+        AudioBuilder.BuildManager();
         new GameObject("LoadDefaultPrefs").AddComponent<LoadDefaultPrefs>().audioMixer = GameAudio.Mixer;
+        AudioBuilder.BuildSceneAudio(music);
+    }
 
     private static Camera AddCamera(Color background)
     {

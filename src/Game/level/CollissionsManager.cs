@@ -87,7 +87,20 @@ public class CollissionsManager : Behaviour, ICollisionEnterHandler, ITriggerEnt
         LevelEvents.Raise(LevelEvent.Knock);
         Log.Info("<color=red>stars = {0} </color>", _stars);
         if (_stars > 0) return;
+        EndRun();
+    }
 
+    /// <summary>The car has left the level (fallen off or driven past its bounds): the level fails as with no stars left.</summary>
+    public void LeftLevel()
+    {
+        Log.Info("The car left the level");
+        if (Prefs.GetInt(MODE_NUMBER_KEY, 0) != 1) _stars = 0;
+        EndRun();
+    }
+
+    /// <summary>Mode 1 refills the stars and hands over to the checkpoint respawn; the other modes fail the level.</summary>
+    private void EndRun()
+    {
         if (Prefs.GetInt(MODE_NUMBER_KEY, 0) == 1)
         {
             if (_rigidbody != null) _rigidbody.Drag = StopDrag;

@@ -9,6 +9,9 @@ public enum LevelEvent
     Complete = 8,
     Fail = 16,
     Respawn = 32,
+    Light = 64,
+    BarrierOpen = 128,
+    BarrierClose = 256,
 }
 
 public static class LevelEvents

@@ -1,32 +1,93 @@
+using System.Collections;
+using CarController;
+using Platform.Audio;
+using Platform.Input;
+using Platform.Pooling;
 using Platform.Rendering;
+using Platform.Storage;
+using Platform.Tweening;
+using Platform.UI;
 
 /// <summary>
-/// The gameplay screen controller as far as the level rules need it: it registers itself first,
-/// holds the main camera and light that the level set-up switches, and records and logs the
-/// end-of-level calls (complete, fail, fail fade, confetti, reverse-view width) until the panels exist.
+/// The gameplay screen controller: the play, pause, complete, fail and reverse-view panels, the level
+/// label and hints, the end-of-level flows (analytics, ad pacing, confetti and jingle, the result
+/// panel), navigation, the throttle choice and the small control hooks the level props use.
+/// Pausing stops game time; the 1 s reveals run in real time so they also run while it is stopped.
 /// </summary>
-public class UIManager : Behaviour
+public class UIManager : Behaviour, IReverseOverlay
 {
     public const string MODE_NUMBER_KEY = StoredKeys.Mode;
     public const string TUTORIAL_MODE_KEY = StoredKeys.TutorialMode;
 
-    /// <summary>Seconds the mode-1 fail fade takes before <see cref="failFadeCompleted"/> runs.</summary>
+    /// <summary>Real seconds from an end-of-level call to its panel.</summary>
+    public const float RevealDelay = 1f;
+
+    /// <summary>Game seconds from a result or pause panel to the corner rectangle banner.</summary>
+    public const float LargeBannerDelay = 2.5f;
+
+    /// <summary>Game seconds before the notification panel may show.</summary>
+    public const float NotificationDelay = 1.5f;
+
+    /// <summary>Game seconds before the tutorial panel is shown or hidden.</summary>
+    public const float TutorialPanelDelay = 2f;
+
+    /// <summary>Seconds the mode-1 fail fade takes when no fader is set up.</summary>
     public const float FailFadeSeconds = 0.5f;
+
+    /// <summary>Where the confetti sits in front of the main camera.</summary>
+    public static readonly Vector3 ConfettiOffset = new(-0.05f, 0.07f, 1.15f);
 
     public static UIManager? Instance;
     public static int continouseLevelsPlayed;
     public static bool Is_TutorialComplete;
     public static bool throttleChanged;
 
+    public GameObject? playUI;
+    public GameObject? completeUI;
+    public GameObject? failUI;
+    public GameObject? pauseUI;
+    public GameObject? reverseUI;
+    public GameObject? CarControls;
+    public GameObject? RainButton;
+    public GameObject? RainWarningText;
+    public RectTransform? leftBar;
+    public RectTransform? rightBar;
+    public Text? levelLabel;
+    public Prefab? confettiTemplate;
+    public UIController? _gasSliderBtn;
+    public UIController? _gasStaticBtn;
+    public UIController? _breakBtn;
+    public GameObject? _handImg;
+    public GameObject? _handImgRace;
+    public UIController? _rightArrow;
+    public UIController? _leftArrow;
+    public UISteeringWheelController? _steeringBtn;
+    public GameObject? _gearBtn;
+    public Text? _instructionsText;
+    public AudioClip? _audioClpCompleteLevel;
     public Camera? _mainCam;
     public Light? _mainDirectionalLight;
+    public CanvasGroup? fadeinPanelMode1;
+    public GameObject? _fakeLoadingPanel;
+
+    /// <summary>Loads a scene by build index behind the loading panel; the scene loads directly when not set.</summary>
+    public Action<int>? loadScene;
 
     /// <summary>What the scene does once the mode-1 fail fade has finished (the checkpoint respawn).</summary>
     public Action? failFadeCompleted;
 
-    private readonly List<string> _calls = new();
+    public ObjectPool<GameObject>? confettiPool;
 
-    /// <summary>Calls received, in order, as "ShowComplete(2)" etc.</summary>
+    private readonly List<string> _calls = new(16);
+    private readonly WaitForSeconds _bannerWait = new(LargeBannerDelay);
+    private Action? _revealComplete, _revealFail, _revealPause;
+    private int _pendingStars;
+    private float _timeScaleBeforePause = 1f;
+    private WaitForSeconds? _confettiWait;
+    private AudioSource? _oneShot;
+    private float _confettiSeconds;
+
+    /// <summary>End-of-level and reverse-view calls received, in order, as "ShowComplete(2)" etc.</summary>
     public IReadOnlyList<string> Calls => _calls;
 
     /// <summary>Stars handed to the last <see cref="ShowComplete"/>; -1 before any.</summary>
@@ -34,15 +95,81 @@ public class UIManager : Behaviour
 
     public int ReverseCameraWidth { get; private set; }
 
+    /// <summary>True while the pause panel is up (game time stopped).</summary>
+    public bool IsPaused { get; private set; }
+
+    private static int Mode => Prefs.GetInt(MODE_NUMBER_KEY, 0);
+
+    /// <summary>The level number of the mode being played (mode 2: <see cref="LevelsManager.LevelNoMode2"/>), 0 in mode 1.</summary>
+    public static int CurrentLevelNumber => Mode switch
+    {
+        2 => LevelsManager.LevelNoMode2,
+        3 => LevelsManager.levelNumber,
+        _ => 0,
+    };
+
     protected override void Awake()
     {
         // A registration left over from an unloaded scene counts as none.
         if (Instance == null || Instance.IsDestroyed) Instance = this;
+        ReverseOverlay.Current = this;
+        TweenSystem.EnsureOn(GameObject.Engine);
+        var mode = Mode;
+        if (levelLabel != null && mode is 2 or 3) levelLabel.Value = "Level: " + CurrentLevelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (confettiTemplate != null) confettiPool = GameObjectPool.Of(confettiTemplate);
+        if (mode == 3 && LevelsManager.levelNumber == 1) RaceButtonHint();
+        else if (mode == 3 && LevelsManager.levelNumber == 2) RainButtonHint();
+    }
+
+    protected override void OnEnable()
+    {
+        var level = CurrentLevelNumber;
+        if (level > 0) SendEvent("level_Start_", level);
+        var ads = AdsManager.Instance;
+        if (ads == null) return;
+        ads.HideLargeRectBannerLeftCorner();
+        ads.ShowBanner();
+    }
+
+    protected override void Start()
+    {
+        // One confetti made at load, so the finish itself builds nothing.
+        if (confettiPool != null && confettiPool.CountAll == 0) confettiPool.Release(confettiPool.Get());
+        if (_audioClpCompleteLevel != null) EnsureOneShot();
+        StartRoutine(StartUp());
     }
 
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        if (ReferenceEquals(ReverseOverlay.Current, this)) ReverseOverlay.Current = null;
+        // A scene left while paused must not leave the next one frozen.
+        if (IsPaused && Engine.HasCurrent) Time.TimeScale = _timeScaleBeforePause;
+        confettiPool?.Clear();
+    }
+
+    protected override void Update()
+    {
+        if (_raceHintOn && _gasStaticBtn != null && _gasStaticBtn.Pressing) RaceButtonFirstPress();
+        if (Input.GetKeyDown(Key.C) && IsPlaying) ToggleCameraView();
+        // Escape or the gamepad's Start pauses; pressed again while paused, they resume.
+        if (!Input.GetKeyDown(Key.Escape) && !Input.GetButtonDown(GamepadButton.Start)) return;
+        if (IsPaused) ResumeGame();
+        else if (IsPlaying) PauseGame();
+    }
+
+    /// <summary>True while the play panel is up and neither result panel has come.</summary>
+    public bool IsPlaying => !IsPaused && !IsActiveInScene(completeUI) && !IsActiveInScene(failUI) && !_resultPending;
+
+    private bool _resultPending;
+    private bool _raceHintOn;
+
+    private IEnumerator StartUp()
+    {
+        Time.TargetFrameRate = 60;
+        Log.Info(" throttle type in GAME is {0}", Prefs.GetInt("ThrottleType", 1));
+        yield return new WaitForSeconds(NotificationDelay);
+        Prefs.SetInt("showNotifcationPanel", 1);
     }
 
     public void ShowComplete(int stars)
@@ -50,26 +177,99 @@ public class UIManager : Behaviour
         LastCompleteStars = stars;
         Record("ShowComplete(" + stars + ")");
         LevelEvents.Raise(LevelEvent.Complete);
+        AdsManager.Instance?.HideBanner();
+        var mode = Mode;
+        if (!IsActiveInScene(completeUI) && !IsActiveInScene(failUI) && !_resultPending)
+        {
+            _resultPending = true;
+            CheckContinousLevels();
+            var data = CloudrigManager.Instance?.CloudrigData;
+            if (data != null && data.isDataFetched && CurrentLevelNumber > data.ShowAdAfterLevel && mode is 2 or 3)
+                AdsManager.Instance?.ShowInterstitialAd();
+            _pendingStars = stars;
+            Tweens.DelayedCall(RevealDelay, _revealComplete ??= RevealComplete).SetTarget(this);
+            if (mode == 2)
+            {
+                var played = Prefs.GetInt("mode2_levels_played", 0);
+                if (played <= 9) Prefs.SetInt("mode2_levels_played", played + 1);
+                Log.Info("here we will set or increment mode 2 specific keys");
+            }
+        }
+        var level = CurrentLevelNumber;
+        if (level > 0) SendEvent("level_Completed_", level);
     }
 
     public void ShowFailUI()
     {
         Record("ShowFailUI()");
         LevelEvents.Raise(LevelEvent.Fail);
+        AdsManager.Instance?.HideBanner();
+        if (Mode == 1)
+        {
+            Log.Info("fail panel is not showing here , we will directly respawn car");
+            return;
+        }
+        if (!IsActiveInScene(failUI) && !IsActiveInScene(completeUI) && !_resultPending)
+        {
+            CheckContinousLevels();
+            AdsManager.Instance?.ShowInterstitialAd();
+            Tweens.DelayedCall(RevealDelay, _revealFail ??= RevealFail).SetTarget(this);
+            ShowOnly(failUI);
+        }
+        var level = CurrentLevelNumber;
+        if (level > 0) SendEvent("level_Failed_", level);
     }
 
+    /// <summary>Mode 1: fades to black; what follows (the checkpoint respawn) runs when the fade is done.</summary>
     public void FadeInPanelFailState()
     {
         Record("FadeInPanelFailState()");
         StartRoutine(FailFade());
     }
 
-    public void PlayConfettiFx() => Record("PlayConfettiFx()");
+    public void PlayConfettiFx()
+    {
+        // PERF: constant texts, so the finish formats nothing.
+        _calls.Add("PlayConfettiFx()");
+        Log.Info("UIManager.PlayConfettiFx()");
+        var pool = confettiPool;
+        if (pool != null)
+        {
+            var fx = pool.Get();
+            var camera = _mainCam != null && _mainCam.IsActiveAndEnabled ? _mainCam : Camera.Main;
+            if (camera != null) fx.Transform.SetParent(camera.Transform, false);
+            fx.Transform.LocalPosition = ConfettiOffset;
+            var effect = fx.GetComponentInChildren<ParticleSystem>();
+            effect?.Play();
+            var seconds = effect?.Main.Duration ?? 0f;
+            if (_confettiWait == null || _confettiSeconds != seconds) (_confettiWait, _confettiSeconds) = (new WaitForSeconds(seconds), seconds);
+            StartRoutine(ReleaseAfterSeconds(fx, _confettiWait));
+        }
+        if (_audioClpCompleteLevel != null) PlayAudioClip(_audioClpCompleteLevel);
+    }
+
+    public void ShowReverseUI()
+    {
+        Record("ShowReverseUI()");
+        reverseUI?.SetActive(true);
+        Temp.Car?.ToggleReverseCamera(true);
+    }
+
+    public void HideReverseUI()
+    {
+        Record("HideReverseUI()");
+        reverseUI?.SetActive(false);
+        Temp.Car?.ToggleReverseCamera(false);
+    }
 
     public void SetReverseCameraWidth(int width)
     {
         ReverseCameraWidth = width;
         Record("SetReverseCameraWidth(" + width + ")");
+        if (leftBar == null || rightBar == null) return;
+        var y = leftBar.AnchoredPosition.Y;
+        leftBar.AnchoredPosition = new Vector2(-width, y);
+        rightBar.AnchoredPosition = new Vector2(width, y);
     }
 
     public void ToggleMainCam(bool value)
@@ -82,11 +282,324 @@ public class UIManager : Behaviour
         if (_mainDirectionalLight != null) _mainDirectionalLight.Enabled = value;
     }
 
-    private System.Collections.IEnumerator FailFade()
+    /// <summary>Switches the driving camera between its smooth and spring followers (the camera button and C).</summary>
+    public void ToggleCameraView()
     {
+        var camera = _mainCam != null && _mainCam.IsActiveAndEnabled ? _mainCam : Camera.Main;
+        camera?.GetComponent<ToggleCamera>()?.Change();
+    }
+
+    /// <summary>Opens the pause panel, takes control away and stops game time.</summary>
+    public void PauseGame()
+    {
+        if (IsPaused) return;
+        AdsManager.Instance?.HideBanner();
+        var input = CarInptController.instance;
+        if (input != null)
+        {
+            input.CanControl = false;
+            input.handbrakeInput = true;
+        }
+        IsPaused = true;
+        _timeScaleBeforePause = Time.TimeScale > 0f ? Time.TimeScale : 1f;
+        Time.TimeScale = 0f;
+        AdsManager.Instance?.ShowInterstitialAd();
+        Tweens.DelayedCall(RevealDelay, _revealPause ??= RevealPause).SetTarget(this);
+        ShowOnly(pauseUI);
+        Log.Info("Game paused");
+    }
+
+    public void ResumeGame()
+    {
+        if (!IsPaused) return;
+        IsPaused = false;
+        Tweens.Kill(this);
+        Time.TimeScale = _timeScaleBeforePause;
+        var input = CarInptController.instance;
+        if (input != null)
+        {
+            input.CanControl = true;
+            input.handbrakeInput = false;
+        }
+        playUI?.SetActive(true);
+        pauseUI?.SetActive(false);
+        // The beep went quiet with the pause; back in control while still in reverse, it starts again.
+        if (input != null && input.reverse) RestartReverseBeep();
+        var ads = AdsManager.Instance;
+        if (ads != null)
+        {
+            ads.HideLargeRectBannerLeftCorner();
+            ads.ShowBanner();
+        }
+        Log.Info("Game resumed");
+    }
+
+    public void Next()
+    {
+        if (Mode == 2)
+        {
+            if (LevelsManager.LevelNoMode2 <= 9)
+            {
+                LevelsManager.LevelNoMode2++;
+                Load(SceneBuilders.Gameplay);
+            }
+            else
+            {
+                Load(SceneBuilders.Menu);
+            }
+        }
+        else
+        {
+            Log.Info("levelNumber = " + LevelsManager.levelNumber);
+            Load(LevelsManager.levelNumber % 10 == 0 ? SceneBuilders.Menu : SceneBuilders.Gameplay);
+            LevelsManager.levelNumber++;
+        }
+        AdsManager.Instance?.HideLargeRectBannerLeftCorner();
+    }
+
+    public void Restart()
+    {
+        Load(SceneBuilders.Gameplay);
+        AdsManager.Instance?.HideLargeRectBannerLeftCorner();
+    }
+
+    public void GotoHome()
+    {
+        Load(SceneBuilders.Menu);
+        var ads = AdsManager.Instance;
+        if (ads == null) return;
+        ads.HideLargeRectBannerLeftCorner();
+        ads.ShowBanner();
+    }
+
+    public void onPressedYesThrottlePanel(int num)
+    {
+        if (num is 1 or 2) Prefs.SetInt("ThrottleType", num);
+        throttleChanged = true;
+        Time.TimeScale = 1f;
+        Prefs.SetInt("ThrottlePanelDisplayed", 1);
+    }
+
+    public void OnDoubleCoinsButtonPressed()
+    {
+        AdsManager.Instance?.ShowRewardedAd(rewarded =>
+            Log.Info(rewarded ? "User watched ad. Doubling coins!" : "Ad not watched. No reward."));
+    }
+
+    public void WatchAd() => AdsManager.Instance?.ShowRewardedAdWithLoadingScreen();
+
+    public void ToggleCarController(bool val) => SetControl(val);
+
+    public void CarControlToggleCanControl(bool val) => SetControl(val);
+
+    /// <summary>Releases the gas pedals and presses the brake.</summary>
+    public void HandlePressingRaceButton()
+    {
+        if (_gasSliderBtn == null) return;
+        _gasSliderBtn.Pressing = false;
+        if (_gasStaticBtn == null) return;
+        _gasStaticBtn.Pressing = false;
+        if (_breakBtn != null) _breakBtn.Pressing = true;
+    }
+
+    /// <summary>Leaves the brake and both gas pedals released.</summary>
+    public void PressBreakBtn()
+    {
+        if (_breakBtn != null) _breakBtn.Pressing = false;
+        if (_gasSliderBtn != null) _gasSliderBtn.Pressing = false;
+        if (_gasStaticBtn != null) _gasStaticBtn.Pressing = false;
+    }
+
+    public void SetTutorialKey()
+    {
+        if (Prefs.GetInt(TUTORIAL_MODE_KEY, 0) != 1)
+        {
+            Prefs.SetInt(TUTORIAL_MODE_KEY, 1);
+            Prefs.Save();
+        }
+        Is_TutorialComplete = true;
+    }
+
+    public void StartTutorial() => TutorialManager.Instance?.StartTutorial();
+
+    public void HandleIngameTutorialPanel(bool val) => StartRoutine(TutorialPanelAfterDelay(val));
+
+    /// <summary>Counts a level end; the 5th to 10th of a run are logged.</summary>
+    public void CheckContinousLevels()
+    {
+        continouseLevelsPlayed++;
+        SendCloudrigEvents(continouseLevelsPlayed);
+    }
+
+    public void SendCloudrigEvents(int continousePlayed)
+    {
+        if (continousePlayed is >= 5 and <= 10) Log.Info("continous{0}", continousePlayed);
+    }
+
+    /// <summary>Shows the hand hint: a pulse between 1 and 1.2 without end.</summary>
+    public void HandGesture(GameObject? hand)
+    {
+        if (hand == null) return;
+        hand.SetActive(true);
+        Tweens.Scale(hand.Transform, 1.2f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(hand.Transform);
+    }
+
+    /// <summary>
+    /// Plays a clip once at full volume on the controller's own effects source (made with the scene,
+    /// so the finish builds no object of its own).
+    /// </summary>
+    public void PlayAudioClip(AudioClip clip) => EnsureOneShot().PlayOneShot(clip, 1f);
+
+    private AudioSource EnsureOneShot()
+    {
+        if (_oneShot != null) return _oneShot;
+        _oneShot = GameObject.AddComponent<AudioSource>();
+        _oneShot.PlayOnAwake = false;
+        _oneShot.Loop = false;
+        _oneShot.OutputAudioMixerGroup = GameAudio.SfxGroup;
+        return _oneShot;
+    }
+
+    private void RaceButtonHint()
+    {
+        _rightArrow?.GameObject.SetActive(false);
+        _leftArrow?.GameObject.SetActive(false);
+        _steeringBtn?.GameObject.SetActive(false);
+        _gearBtn?.SetActive(false);
+        RainWarningText?.SetActive(true);
+        if (_gasStaticBtn != null && RainWarningText != null)
+        {
+            _gasStaticBtn.Transform.SetParent(RainWarningText.Transform, true);
+            _gasStaticBtn.Transform.SetAsFirstSibling();
+        }
+        if (_instructionsText != null) _instructionsText.Value = "Press race button to drive!";
+        HandGesture(_handImgRace);
+        var button = _gasStaticBtn?.button;
+        if (button == null) return;
+        button.OnClick.RemoveAllListeners();
+        button.OnClick.AddListener(RaceButtonFirstPress);
+        // A pedal held by the keyboard never clicks; its first press counts as the click (see Update).
+        _raceHintOn = true;
+    }
+
+    private void RaceButtonFirstPress()
+    {
+        _raceHintOn = false;
+        if (_gasStaticBtn == null) return;
+        RainWarningText?.SetActive(false);
+        _handImgRace?.SetActive(false);
+        if (_handImgRace != null) Tweens.Kill(_handImgRace.Transform);
+        if (CarControls != null) _gasStaticBtn.Transform.SetParent(CarControls.Transform, true);
+        Log.Info("Listener removed");
+        _gasStaticBtn.button?.OnClick.RemoveAllListeners();
+    }
+
+    private void RainButtonHint()
+    {
+        CarControls?.SetActive(false);
+        RainButton?.SetActive(true);
+        RainWarningText?.SetActive(true);
+        HandGesture(_handImg);
+    }
+
+    private void RevealComplete()
+    {
+        StartRoutine(ShowLargeBannerWithDelay());
+        playUI?.SetActive(false);
+        completeUI?.SetActive(true);
+        _resultPending = false;
+        completeUI?.GetComponent<LevelCompleteUI>()?.ShowStars(_pendingStars);
+    }
+
+    private void RevealFail()
+    {
+        ShowOnly(failUI);
+        StartRoutine(ShowLargeBannerWithDelay());
+    }
+
+    private void RevealPause()
+    {
+        if (!IsPaused) return;
+        StartRoutine(ShowLargeBannerWithDelay());
+        ShowOnly(pauseUI);
+    }
+
+    private void ShowOnly(GameObject? panel)
+    {
+        playUI?.SetActive(false);
+        panel?.SetActive(true);
+    }
+
+    private IEnumerator ShowLargeBannerWithDelay()
+    {
+        yield return _bannerWait;
+        var ads = AdsManager.Instance;
+        if (ads == null) yield break;
+        ads.HideBanner();
+        ads.ShowRectBannerBottomLeftCorner();
+    }
+
+    private IEnumerator ReleaseAfterSeconds(GameObject fx, WaitForSeconds wait)
+    {
+        yield return wait;
+        if (!fx.IsDestroyed) confettiPool?.Release(fx);
+    }
+
+    private IEnumerator TutorialPanelAfterDelay(bool val)
+    {
+        yield return new WaitForSeconds(TutorialPanelDelay);
+        TutorialManager.Instance?.tutorialPanel?.SetActive(val);
+    }
+
+    /// <summary>Fades to black, lets the scene respawn the car behind it, then fades back.</summary>
+    private IEnumerator FailFade()
+    {
+        var fade = fadeinPanelMode1;
+        if (fade != null)
+        {
+            Tweens.Kill(fade);
+            fade.GameObject.SetActive(true);
+            Tweens.Fade(fade, 1f, FailFadeSeconds).SetTarget(fade);
+        }
         yield return new WaitForSeconds(FailFadeSeconds);
         failFadeCompleted?.Invoke();
+        if (fade == null) yield break;
+        yield return new WaitForSeconds(LevelsManager.RespawnDelay + 0.1f);
+        Tweens.Fade(fade, 0f, FailFadeSeconds).SetTarget(fade).OnComplete(() => fade.GameObject.SetActive(false));
     }
+
+    private void Load(int scene)
+    {
+        _fakeLoadingPanel?.SetActive(true);
+        if (IsPaused)
+        {
+            IsPaused = false;
+            Time.TimeScale = _timeScaleBeforePause;
+        }
+        if (loadScene != null) loadScene(scene);
+        else GameObject.Engine.Scenes.Load(scene);
+    }
+
+    private static void SetControl(bool val)
+    {
+        var input = CarInptController.instance;
+        if (input == null) return;
+        input.CanControl = val;
+        input.handbrakeInput = !val;
+    }
+
+    private static void RestartReverseBeep()
+    {
+        var beep = CarAudioController.instance?.reverseSound;
+        if (beep == null) return;
+        beep.Enabled = true;
+        beep.Play();
+    }
+
+    private static bool IsActiveInScene(GameObject? go) => go != null && go.ActiveInHierarchy;
+
+    private static void SendEvent(string name, int level) =>
+        CloudrigManager.Instance?.CustomCloudrigAnalytics(name + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     private void Record(string call)
     {

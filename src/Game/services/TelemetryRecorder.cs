@@ -26,6 +26,9 @@ public sealed class TelemetryRecorder : Behaviour
         (LevelEvent.Complete, JsonEncodedText.Encode("complete")),
         (LevelEvent.Fail, JsonEncodedText.Encode("fail")),
         (LevelEvent.Respawn, JsonEncodedText.Encode("respawn")),
+        (LevelEvent.Light, JsonEncodedText.Encode("light")),
+        (LevelEvent.BarrierOpen, JsonEncodedText.Encode("barrierOpen")),
+        (LevelEvent.BarrierClose, JsonEncodedText.Encode("barrierClose")),
     };
 
     public LevelsManager? levelsManager;

@@ -24,6 +24,12 @@ public static class StoredKeys
     public const string Rated = "rated";
     public const string AdPos = "AdPos";
 
+    // The window, set in the settings panel and applied at start-up.
+    public const string WindowWidth = "window_width";
+    public const string WindowHeight = "window_height";
+    public const string Fullscreen = "fullscreen";
+    public const string VSync = "vsync";
+
     /// <summary>Prefix of "levels_played_" + mode name.</summary>
     public const string LevelsPlayedPrefix = "levels_played_";
 

@@ -16,17 +16,22 @@ public sealed class AudioSystem : EngineSystem
 
     public int VoiceCount => _voices.Count;
 
+    /// <summary>Real seconds the frame that is ending lasted (what an output that keeps pace with the frames mixes).</summary>
+    public float FrameSeconds { get; private set; }
+
     /// <summary>Plays through <paramref name="output"/>; null means no device (logged once).</summary>
     public void AttachOutput(IAudioOutput? output)
     {
+        _output?.Dispose();
         _output = output;
         if (output == null) Log.Info("No audio device: the game runs silently");
     }
 
     public override void EndOfFrame()
     {
+        FrameSeconds = Engine.Current.Clock.UnscaledDeltaTime;
         if (_output != null) _output.Pump(this);
-        else Advance(Engine.Current.Clock.UnscaledDeltaTime);
+        else Advance(FrameSeconds);
     }
 
     public override void Shutdown()

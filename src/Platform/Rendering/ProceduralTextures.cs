@@ -2,7 +2,8 @@ namespace Platform.Rendering;
 
 /// <summary>
 /// The game's surface textures, drawn in code from seeded value noise so every run looks the same.
-/// All tile seamlessly; the returned instances are shared (made once per process).
+/// All tile seamlessly; the returned instances are shared (made once per process) and painted on
+/// first use by the renderer.
 /// </summary>
 public static class ProceduralTextures
 {
@@ -55,18 +56,21 @@ public static class ProceduralTextures
     public static Texture Checker => _checker ??= Make("Checker", 1, (x, y, _) =>
         ((int)(x * 8f) + (int)(y * 8f)) % 2 == 0 ? new Color(0.9f, 0.9f, 0.9f) : new Color(0.25f, 0.25f, 0.3f));
 
-    private static Texture Make(string name, int seed, Func<float, float, Noise, Color> shade)
-    {
-        var texture = new Texture(name, Size, Size);
-        var noise = new Noise(seed, Size);
-        for (var y = 0; y < Size; y++)
-            for (var x = 0; x < Size; x++)
-                texture.SetPixel(x, y, shade((float)x / Size, (float)y / Size, noise));
-        return texture;
-    }
+    /// <summary>
+    /// A square tileable texture whose pixel colours <paramref name="shade"/> gives for coordinates in 0..1;
+    /// it is painted the first time its pixels are used.
+    /// </summary>
+    public static Texture Make(string name, int seed, Func<float, float, Noise, Color> shade, int size = Size) =>
+        new(name, size, size, texture =>
+        {
+            var noise = new Noise(seed, size);
+            for (var y = 0; y < size; y++)
+                for (var x = 0; x < size; x++)
+                    texture.SetPixel(x, y, shade((float)x / size, (float)y / size, noise));
+        });
 
     /// <summary>Tileable value noise on a lattice that wraps at the texture's edge.</summary>
-    private sealed class Noise
+    public sealed class Noise
     {
         private readonly int _seed;
         private readonly int _size;

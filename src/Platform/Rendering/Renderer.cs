@@ -41,7 +41,7 @@ public abstract class Renderer : Behaviour
     /// <summary>The world-space box around what this renderer draws.</summary>
     public abstract Bounds WorldBounds { get; }
 
-    protected static Bounds TransformBounds(Bounds local, Matrix4x4 m)
+    protected internal static Bounds TransformBounds(Bounds local, Matrix4x4 m)
     {
         var c = Vector3.Transform(local.Center, m);
         var e = local.Extents;

@@ -8,24 +8,47 @@ public enum TextureFilter
     Trilinear,
 }
 
-/// <summary>An RGBA image (8 bits per channel, rows from the top) drawn on materials; repeats by default.</summary>
+/// <summary>
+/// An RGBA image (8 bits per channel, rows from the top) drawn on materials; repeats by default.
+/// A texture made with a fill is drawn on first use of its pixels, so runs without a renderer
+/// never spend time painting it.
+/// </summary>
 public sealed class Texture
 {
+    private byte[]? _pixels;
+    private Action<Texture>? _fill;
+
     public Texture(string name, int width, int height)
     {
         if (width < 1 || height < 1) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs at least one pixel");
         Name = name;
         Width = width;
         Height = height;
-        Pixels = new byte[width * height * 4];
     }
+
+    /// <summary>A texture whose pixels <paramref name="fill"/> paints the first time anything reads or writes them.</summary>
+    public Texture(string name, int width, int height, Action<Texture> fill) : this(name, width, height) => _fill = fill;
+
+    /// <summary>Whether the pixels exist yet (false for a fill-on-use texture nobody has drawn).</summary>
+    public bool IsFilled => _pixels != null;
 
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
 
     /// <summary>RGBA bytes, <see cref="Width"/> × <see cref="Height"/> × 4.</summary>
-    public byte[] Pixels { get; }
+    public byte[] Pixels
+    {
+        get
+        {
+            if (_pixels != null) return _pixels;
+            _pixels = new byte[Width * Height * 4];
+            var fill = _fill;
+            _fill = null;
+            fill?.Invoke(this);
+            return _pixels;
+        }
+    }
 
     public TextureFilter Filter { get; set; } = TextureFilter.Trilinear;
     public bool Repeat { get; set; } = true;

@@ -13,8 +13,11 @@ public interface IKeyValueStore
     void SetString(string key, string value);
     void DeleteKey(string key);
 
-    /// <summary>Commits every write so far durably.</summary>
+    /// <summary>Commits every write so far durably (waits for the disk).</summary>
     void Flush();
+
+    /// <summary>Starts committing every write so far without waiting: what the game's frame thread calls.</summary>
+    void BeginFlush() => Flush();
 
     /// <summary>Flushes only when there are unsaved writes: the host's periodic save and the save on quit.</summary>
     void SaveIfDirty();

@@ -13,5 +13,6 @@ public static class Prefs
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
     public static void SetString(string key, string value) => Store.SetString(key, value);
-    public static void Save() => Store.Flush();
+    /// <summary>Saves in the background: the frame never waits for the disk, and quitting waits for the save.</summary>
+    public static void Save() => Store.BeginFlush();
 }

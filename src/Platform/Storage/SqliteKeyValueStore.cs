@@ -4,8 +4,10 @@ namespace Platform.Storage;
 
 /// <summary>
 /// The key-value store on one SQLite file. All values live in memory, so reads never touch
-/// disk; writes mark their key dirty and <see cref="Flush"/> commits the dirty keys in one
-/// transaction through two prepared, parameterised commands. Main thread only.
+/// disk; writes mark their key dirty. <see cref="BeginFlush"/> hands the dirty keys to a background
+/// writer that commits them in one transaction through two prepared, parameterised commands, in the
+/// order handed over; <see cref="Flush"/> does the same and waits until they are durable. Reads and
+/// writes from the main thread only.
 /// </summary>
 public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 {
@@ -16,38 +18,20 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warnedKeys = new(StringComparer.Ordinal);
     private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _upsert;
-    private readonly SqliteCommand _delete;
-    private readonly SqliteParameter _upsertKey;
-    private readonly SqliteParameter _upsertType;
-    private readonly SqliteParameter _upsertInt;
-    private readonly SqliteParameter _upsertText;
-    private readonly SqliteParameter _deleteKey;
+    private readonly StoreWriter _writer;
     private bool _disposed;
 
     private SqliteKeyValueStore(string path, SqliteConnection connection)
     {
         FilePath = path;
         _connection = connection;
-
-        _upsert = connection.CreateCommand();
-        _upsert.CommandText = StoreSchema.UpsertSql;
-        _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
-        _upsertType = _upsert.Parameters.Add("$type", SqliteType.Integer);
-        _upsertInt = _upsert.Parameters.Add("$int", SqliteType.Integer);
-        _upsertText = _upsert.Parameters.Add("$text", SqliteType.Text);
-        _upsert.Prepare();
-
-        _delete = connection.CreateCommand();
-        _delete.CommandText = StoreSchema.DeleteSql;
-        _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
-        _delete.Prepare();
+        _writer = new StoreWriter(connection, path);
     }
 
     public string FilePath { get; }
 
     /// <summary>True while some write has not reached the file.</summary>
-    public bool IsDirty => _dirty.Count > 0;
+    public bool IsDirty => _dirty.Count > 0 || _writer.RetryCount > 0;
 
     /// <summary>
     /// Opens (or creates) the store at <paramref name="path"/>. A damaged file, or one that is
@@ -158,40 +142,42 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     }
 
     /// <summary>
-    /// Commits the dirty keys in one transaction. A failure (disk full, I/O error) is logged,
-    /// the keys stay dirty and the next flush tries again; the game is never interrupted.
+    /// Commits the dirty keys and waits until they are durable. A failure (disk full, I/O error) is
+    /// logged, the changes are kept and tried again with the next flush; the game is never interrupted.
     /// </summary>
     public void Flush()
     {
-        ThrowIfDisposed();
-        if (_dirty.Count == 0) return;
-        try
-        {
-            using var tx = _connection.BeginTransaction();
-            _upsert.Transaction = tx;
-            _delete.Transaction = tx;
-            foreach (var key in _dirty)
-            {
-                if (_values.TryGetValue(key, out var value)) Upsert(key, value);
-                else Delete(key);
-            }
-            tx.Commit();
-            _dirty.Clear();
-        }
-        catch (SqliteException e)
-        {
-            Log.Error("Could not save the store file {0} ({1}); {2} changes kept in memory, will retry", FilePath, e.Message, _dirty.Count);
-        }
-        finally
-        {
-            _upsert.Transaction = null;
-            _delete.Transaction = null;
-        }
+        BeginFlush();
+        WaitForWrites();
     }
+
+    /// <summary>Hands the dirty keys to the background writer and returns at once (the frame thread's save).</summary>
+    public void BeginFlush()
+    {
+        ThrowIfDisposed();
+        if (_dirty.Count == 0 && _writer.RetryCount == 0) return;
+        var batch = _writer.RentBatch();
+        foreach (var key in _dirty)
+            batch.Add(new KeyValuePair<string, StoredValue?>(key, _values.TryGetValue(key, out var value) ? value : null));
+        _dirty.Clear();
+        _writer.HandOver(batch);
+    }
+
+    /// <summary>Blocks until everything handed to the writer so far has been committed (or has failed and waits for a retry).</summary>
+    public void WaitForWrites() => _writer.WaitFor(_writer.LastTicket);
+
+    /// <summary>Changes whose commit failed and that the next flush tries again.</summary>
+    public int FailedChanges => _writer.RetryCount;
 
     public void SaveIfDirty()
     {
         if (IsDirty) Flush();
+    }
+
+    /// <summary>The periodic save: hands unsaved writes to the writer without waiting.</summary>
+    public void BeginSaveIfDirty()
+    {
+        if (IsDirty) BeginFlush();
     }
 
     /// <summary>The value of <paramref name="key"/> as an int or string, for tools that do not know its type.</summary>
@@ -210,14 +196,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         return list;
     }
 
-    /// <summary>Saves unflushed writes, then closes the file.</summary>
+    /// <summary>Saves unflushed writes, waits for the writer to finish, then closes the file.</summary>
     public void Dispose()
     {
         if (_disposed) return;
-        SaveIfDirty();
+        BeginSaveIfDirty();
         _disposed = true;
-        _upsert.Dispose();
-        _delete.Dispose();
+        _writer.Dispose();
         _connection.Dispose();
     }
 
@@ -228,21 +213,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         if (_values.TryGetValue(key, out var old) && old.SameAs(value)) return;
         _values[key] = value;
         _dirty.Add(key);
-    }
-
-    private void Upsert(string key, StoredValue value)
-    {
-        _upsertKey.Value = key;
-        _upsertType.Value = value.IsText ? StoreSchema.TypeText : StoreSchema.TypeInt;
-        _upsertInt.Value = value.IsText ? DBNull.Value : value.Int;
-        _upsertText.Value = value.IsText ? value.Text : DBNull.Value;
-        _upsert.ExecuteNonQuery();
-    }
-
-    private void Delete(string key)
-    {
-        _deleteKey.Value = key;
-        _delete.ExecuteNonQuery();
     }
 
     // PERF: generic, so a key read with the wrong type every frame boxes its default only for the one warning.

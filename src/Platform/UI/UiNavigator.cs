@@ -41,12 +41,16 @@ public sealed class UiNavigator : EngineSystem
     /// <summary>Counts presses made through the focus (tests and tools read it).</summary>
     public int PressCount { get; private set; }
 
+    /// <summary>Escape or B pressed a back button this frame (so the screen does not also treat it as its own back key).</summary>
+    public bool BackHandledThisFrame { get; private set; }
+
     /// <summary>Raised with the control pressed by Enter, A, Escape or B.</summary>
     public event Action<Selectable>? Pressed;
 
     // PERF: runs every frame; walks the canvases only when the focus has to be found again.
     public override void Input()
     {
+        BackHandledThisFrame = false;
         if (_focused != null && !IsReachable(_focused)) SetFocus(null);
         if (_focused == null) SetFocus(FindPrimary());
 
@@ -61,7 +65,11 @@ public sealed class UiNavigator : EngineSystem
         else if (input.GetKeyDown(Key.Escape) || input.GetButtonDown(GamepadButton.East))
         {
             var back = FindBack();
-            if (back != null) Press(back);
+            if (back != null)
+            {
+                BackHandledThisFrame = true;
+                Press(back);
+            }
         }
     }
 

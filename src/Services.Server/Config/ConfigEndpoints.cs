@@ -17,17 +17,15 @@ public static class ConfigEndpoints
 
     public static string ETagFor(long version) => $"\"{version}\"";
 
-    private static async Task<IResult> GetConfigAsync(HttpContext context, IServiceStore store, CancellationToken ct)
+    private static async Task<IResult> GetConfigAsync(HttpContext context, ConfigCache cache, CancellationToken ct)
     {
-        var version = await store.GetConfigVersionAsync(ct);
+        var snapshot = await cache.GetAsync(ct);
         context.Response.Headers.CacheControl = "no-cache";
-        context.Response.Headers.ETag = ETagFor(version);
-        if (Matches(context.Request.Headers.IfNoneMatch, version))
+        context.Response.Headers.ETag = ETagFor(snapshot.Version);
+        if (Matches(context.Request.Headers.IfNoneMatch, snapshot.Version))
         {
             return Results.StatusCode(StatusCodes.Status304NotModified);
         }
-        var snapshot = await store.GetConfigAsync(ct);
-        context.Response.Headers.ETag = ETagFor(snapshot.Version);
         return Results.Json(new { version = snapshot.Version, values = snapshot.Values });
     }
 
@@ -37,6 +35,7 @@ public static class ConfigEndpoints
         AdminGate admin,
         IServiceStore store,
         IConfigChangeFeed feed,
+        ConfigCache cache,
         ServerOptions options,
         ILogger<ConfigChangeLog> logger,
         CancellationToken ct)
@@ -56,6 +55,7 @@ public static class ConfigEndpoints
             return Results.Json(new { error = body.Error }, statusCode: body.Status);
         }
         var change = await store.SetConfigValueAsync(key, body.Value!, ct);
+        cache.Invalidate();
         if (change is null)
         {
             var current = await store.GetConfigVersionAsync(ct);
@@ -74,6 +74,7 @@ public static class ConfigEndpoints
         AdminGate admin,
         IServiceStore store,
         IConfigChangeFeed feed,
+        ConfigCache cache,
         ILogger<ConfigChangeLog> logger,
         CancellationToken ct)
     {
@@ -87,6 +88,7 @@ public static class ConfigEndpoints
                 statusCode: StatusCodes.Status400BadRequest);
         }
         var change = await store.DeleteConfigValueAsync(key, ct);
+        cache.Invalidate();
         if (change is null)
         {
             var current = await store.GetConfigVersionAsync(ct);

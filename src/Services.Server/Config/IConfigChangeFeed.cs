@@ -13,6 +13,12 @@ public interface IConfigChangeFeed
     IConfigSubscription Subscribe();
 
     void Publish(ConfigChange change);
+
+    /// <summary>Runs <paramref name="listener"/> for each change, before any subscriber is handed it.</summary>
+    void AddListener(Action<ConfigChange> listener);
+
+    /// <summary>Whether changes made anywhere are being heard right now; while false, nothing may trust a cached config.</summary>
+    bool IsLive => true;
 }
 
 public interface IConfigSubscription : IDisposable

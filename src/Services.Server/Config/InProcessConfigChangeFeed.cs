@@ -11,6 +11,7 @@ public sealed class InProcessConfigChangeFeed : IConfigChangeFeed
     public const int SubscriberBacklog = 64;
 
     private readonly ConcurrentDictionary<Subscription, byte> _subscribers = new();
+    private readonly List<Action<ConfigChange>> _listeners = [];
 
     public IConfigSubscription Subscribe()
     {
@@ -19,8 +20,23 @@ public sealed class InProcessConfigChangeFeed : IConfigChangeFeed
         return subscription;
     }
 
+    public void AddListener(Action<ConfigChange> listener)
+    {
+        lock (_listeners)
+        {
+            _listeners.Add(listener);
+        }
+    }
+
     public void Publish(ConfigChange change)
     {
+        lock (_listeners)
+        {
+            foreach (var listener in _listeners)
+            {
+                listener(change);
+            }
+        }
         foreach (var subscriber in _subscribers.Keys)
         {
             if (!subscriber.Channel.Writer.TryWrite(change))

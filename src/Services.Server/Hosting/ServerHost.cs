@@ -66,6 +66,7 @@ public static class ServerHost
                 provider.GetRequiredService<PostgresServiceStore>(), provider.GetRequiredService<ILogger<PostgresConfigChangeFeed>>()));
         }
         builder.Services.AddSingleton<EventWriteQueue>();
+        builder.Services.AddSingleton<ConfigCache>();
         builder.Services.AddSingleton<StoreFaults>();
         builder.Services.AddSingleton(provider => new AdminGate(
             AdminTokenSource.Resolve(config["admin-token-file"], environment, provider.GetRequiredService<ILogger<AdminGate>>()),
@@ -82,6 +83,7 @@ public static class ServerHost
         // Open the store, the change feed and the token now, so a bad store fails at start, not on the first call.
         var store = app.Services.GetRequiredService<IServiceStore>();
         app.Services.GetRequiredService<IConfigChangeFeed>();
+        app.Services.GetRequiredService<ConfigCache>();
         app.Services.GetRequiredService<AdminGate>();
         app.Logger.LogInformation("Store {Store}; rate limit {Requests} requests per {Window} s per client{Proxies}",
             store.Description, options.RateLimitRequests, options.RateLimitWindow.TotalSeconds,

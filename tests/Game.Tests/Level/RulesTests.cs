@@ -6,7 +6,7 @@ namespace Game.Tests.Level;
 public class RulesTests
 {
     /// <summary>A moving-obstacle trigger dropped onto the car (and taken away again).</summary>
-    private static GameObject ObstacleAt(Vector3 position)
+    internal static GameObject ObstacleAt(Vector3 position)
     {
         var go = new GameObject("Obstacle") { Tag = CollissionsManager.MOVEABLE_BARRIER };
         go.Transform.Position = position;
@@ -17,7 +17,7 @@ public class RulesTests
         return go;
     }
 
-    private static void KnockWith(Gameplay g, GameObject obstacle)
+    internal static void KnockWith(Gameplay g, GameObject obstacle)
     {
         obstacle.Transform.Position = g.Position;
         g.Step(3);

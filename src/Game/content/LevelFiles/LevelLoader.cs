@@ -1,9 +1,10 @@
 using System.Text.Json;
 
 /// <summary>
-/// Reads and validates one level file. Every problem throws <see cref="LevelFormatException"/>
-/// naming the file and the field: bad JSON, a missing or mistyped field, an unknown field or
-/// template, a size of the wrong length, an unknown or repeated id.
+/// Reads and validates one level file against the templates' declared options. Every problem throws
+/// <see cref="LevelFormatException"/> naming the file and the field: bad JSON, a missing or mistyped
+/// field, an unknown field or template, a value out of range, an unknown or repeated id, a reference
+/// to an object of the wrong template.
 /// </summary>
 public static class LevelLoader
 {
@@ -147,7 +148,9 @@ public static class LevelLoader
         switch (option.Kind)
         {
             case OptionKind.Number:
-                return ctx.Range(e, at, option.Min, option.Max);
+                var number = ctx.Range(e, at, option.Min, option.Max);
+                if (option.IsWhole && number != MathF.Floor(number)) throw ctx.Error(at, "must be a whole number");
+                return number;
             case OptionKind.Flag:
                 return ctx.Flag(e, at);
             case OptionKind.Choice:

@@ -18,6 +18,23 @@ public sealed class LevelBuild
     public List<Transform> Checkpoints { get; } = new();
     public List<ParkingSlotObj> Slots { get; } = new();
 
+    /// <summary>A screen canvas for labels that follow the level's objects (countdowns), made on first use.</summary>
+    public Transform Labels
+    {
+        get
+        {
+            if (_labels != null) return _labels;
+            var go = new GameObject("Labels", Group.Transform);
+            go.AddComponent<Platform.UI.Canvas>().SortingOrder = LabelSortingOrder;
+            return _labels = go.Transform;
+        }
+    }
+
+    /// <summary>Labels draw under every panel of the gameplay screen.</summary>
+    public const int LabelSortingOrder = -10;
+
+    private Transform? _labels;
+
     /// <summary>The object built for id <paramref name="id"/> (the loader has checked it exists).</summary>
     public GameObject Get(string id) => ById[id];
 

@@ -48,6 +48,9 @@ public sealed class TemplateOption
     public float Max { get; private init; } = float.MaxValue;
     public string[] Choices { get; private init; } = Array.Empty<string>();
 
+    /// <summary>For <see cref="OptionKind.Number"/>: only whole numbers are allowed.</summary>
+    public bool IsWhole { get; private init; }
+
     /// <summary>For <see cref="OptionKind.Ref"/>: the template the named object must have, or null for any.</summary>
     public string? RefTemplate { get; private init; }
 
@@ -56,6 +59,10 @@ public sealed class TemplateOption
 
     public static TemplateOption Number(string name, float defaultValue, float min, float max, string doc) =>
         new(name, OptionKind.Number, doc) { Default = defaultValue, Min = min, Max = max };
+
+    /// <summary>A whole number within [min, max].</summary>
+    public static TemplateOption Whole(string name, int defaultValue, int min, int max, string doc) =>
+        new(name, OptionKind.Number, doc) { Default = (float)defaultValue, Min = min, Max = max, IsWhole = true };
 
     public static TemplateOption Flag(string name, bool defaultValue, string doc) =>
         new(name, OptionKind.Flag, doc) { Default = defaultValue };
@@ -78,7 +85,7 @@ public sealed class TemplateOption
     /// <summary>The shape of the value, for error messages and the docs.</summary>
     public string Shape => Kind switch
     {
-        OptionKind.Number => "a number from " + Format(Min) + " to " + Format(Max),
+        OptionKind.Number => (IsWhole ? "a whole number from " : "a number from ") + Format(Min) + " to " + Format(Max),
         OptionKind.Flag => "true or false",
         OptionKind.Choice => "one of " + string.Join(", ", Choices),
         OptionKind.Size2 => "[w, l]",

@@ -21,6 +21,7 @@ public sealed class PostgresConfigChangeFeed : IConfigChangeFeed, IAsyncDisposab
     private readonly TaskCompletionSource _listening = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly Task _loop;
     private long _seen;
+    private bool _live;
 
     public PostgresConfigChangeFeed(PostgresServiceStore store, ILogger<PostgresConfigChangeFeed> logger)
     {
@@ -33,6 +34,10 @@ public sealed class PostgresConfigChangeFeed : IConfigChangeFeed, IAsyncDisposab
     }
 
     public IConfigSubscription Subscribe() => _local.Subscribe();
+
+    public bool IsLive => Volatile.Read(ref _live);
+
+    public void AddListener(Action<ConfigChange> listener) => _local.AddListener(listener);
 
     /// <summary>Nothing to do here: the change's own transaction sent the notification, which reaches every process, this one too.</summary>
     public void Publish(ConfigChange change)
@@ -75,6 +80,7 @@ public sealed class PostgresConfigChangeFeed : IConfigChangeFeed, IAsyncDisposab
                 }
                 // Whatever changed before LISTEN took effect is in the table.
                 await CatchUpAsync(ct);
+                Volatile.Write(ref _live, true);
                 while (true)
                 {
                     // A silent connection is probed now and then, so a dead one is noticed and replaced.
@@ -95,6 +101,7 @@ public sealed class PostgresConfigChangeFeed : IConfigChangeFeed, IAsyncDisposab
             }
             catch (Exception e) when (PostgresServiceStore.IsStorageFault(e) || e is StoreUnavailableException)
             {
+                Volatile.Write(ref _live, false);
                 if (!failing)
                 {
                     _logger.LogWarning("Config change listener lost the database ({Reason}); reconnecting every second", e.Message.ReplaceLineEndings(" "));

@@ -1,0 +1,91 @@
+using Platform.Rendering;
+using VFXTools;
+
+/// <summary>The rain and dust effects: particle groups under a <see cref="VFXController"/> that follow the camera.</summary>
+public static class WeatherEffects
+{
+    /// <summary>Authored emission of the rain streaks (particles per second at intensity 1).</summary>
+    public const float RainRate = 1400f;
+
+    /// <summary>Height of the rain emitter above the ground (m).</summary>
+    public const float RainHeight = 14f;
+
+    public static readonly Color RainColor = new(0.78f, 0.84f, 0.95f, 0.6f);
+    public static readonly Color DustColor = new(0.82f, 0.7f, 0.52f, 0.4f);
+
+    /// <summary>An inactive "Rain": streaks falling through a 36 m square around the camera, and splashes on the ground.</summary>
+    public static VFXController Rain(Transform? parent)
+    {
+        var root = new GameObject("Rain", parent);
+        root.SetActive(false);
+        root.Transform.LocalPosition = new Vector3(0f, RainHeight, 0f);
+        root.AddComponent<WeatherFollow>();
+
+        var streaks = Effect(root.Transform, "Streaks", Vector3.Zero, new Vector3(36f, 0.5f, 36f), -Vector3.UnitY, RainRate, 0.9f);
+        streaks.Main.StartSpeed = new MinMaxValue(16f, 20f);
+        streaks.Main.StartSize = new MinMaxValue(0.12f);
+        streaks.Renderer.RenderMode = ParticleRenderMode.Stretched;
+        streaks.Renderer.VelocityScale = 0.045f;
+        streaks.Renderer.FadeOut = 0.1f;
+        streaks.VelocityOverLifetime.Enabled = true;
+
+        var splashes = Effect(root.Transform, "Splashes", new Vector3(0f, 0.05f - RainHeight, 0f), new Vector3(30f, 0.1f, 30f), Vector3.UnitY, 0f, 0.25f);
+        splashes.Emission.RateOverTime = new MinMaxValue(200f, 300f);
+        splashes.Main.StartSpeed = new MinMaxValue(0.4f, 1f);
+        splashes.Main.StartSize = new MinMaxValue(0.06f, 0.14f);
+        splashes.Main.GravityModifier = 0.3f;
+        Capacity(splashes, 300f, 0.25f);
+
+        var vfx = root.AddComponent<VFXController>();
+        vfx.particleColor = RainColor;
+        return vfx;
+    }
+
+    /// <summary>An inactive "Dust": drifting puffs and fine grit blown by the wind, knee to head height.</summary>
+    public static VFXController Dust(Transform? parent)
+    {
+        var root = new GameObject("Dust", parent);
+        root.SetActive(false);
+        root.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);
+        root.AddComponent<WeatherFollow>();
+
+        var puffs = Effect(root.Transform, "Puffs", Vector3.Zero, new Vector3(40f, 3f, 40f), Vector3.UnitY, 90f, 4f);
+        puffs.Main.StartSpeed = new MinMaxValue(0.1f, 0.4f);
+        puffs.Main.StartSize = new MinMaxValue(0.8f, 1.8f);
+        puffs.Main.StartSpin = 20f;
+        puffs.Renderer.FadeOut = 0.5f;
+        puffs.VelocityOverLifetime.Enabled = true;
+
+        var grit = Effect(root.Transform, "Grit", Vector3.Zero, new Vector3(30f, 2.5f, 30f), Vector3.UnitY, 250f, 1.6f);
+        grit.Main.StartSpeed = new MinMaxValue(0.2f, 0.8f);
+        grit.Main.StartSize = new MinMaxValue(0.04f, 0.08f);
+        grit.VelocityOverLifetime.Enabled = true;
+
+        var vfx = root.AddComponent<VFXController>();
+        vfx.particleColor = DustColor;
+        vfx.windDirection = new Vector3(3f, 0f, 1f);
+        return vfx;
+    }
+
+    private static ParticleSystem Effect(Transform parent, string name, Vector3 at, Vector3 box, Vector3 axis, float rate, float lifetime)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = at;
+        var p = go.AddComponent<ParticleSystem>();
+        p.Main.Loop = true;
+        p.Main.Duration = 5f;
+        p.Main.StartLifetime = new MinMaxValue(lifetime);
+        p.Main.SimulationSpace = ParticleSimulationSpace.World;
+        p.Shape.Type = ParticleShapeType.Box;
+        p.Shape.BoxSize = box;
+        p.Shape.Axis = axis;
+        p.Emission.RateOverTime = new MinMaxValue(rate);
+        p.SetSeed((uint)(name.Length * 2654435761u));
+        Capacity(p, rate, lifetime);
+        return p;
+    }
+
+    /// <summary>Room for the particles alive at the highest intensity, so no emission is dropped.</summary>
+    private static void Capacity(ParticleSystem p, float rate, float lifetime) =>
+        p.Main.MaxParticles = (int)MathF.Ceiling(rate * VFXController.MaxIntensity * lifetime * 1.1f) + 8;
+}

@@ -1,0 +1,490 @@
+using CarController;
+using Platform.Rendering;
+using Platform.UI;
+
+/// <summary>
+/// Builds the front end: the splash screen, the loading panel of the menu and gameplay scenes,
+/// the no-internet panel and the whole menu scene (main menu, mode panel, both level lists, the
+/// garage turntable, settings, controls and the dialogs), wired to <see cref="CarSelection"/>.
+/// </summary>
+public static class FrontendBuilder
+{
+    /// <summary>Car prices in garage order; the first car is free.</summary>
+    public static readonly int[] CarCosts = { 0, 2000, 5000, 9000 };
+
+    private static readonly string[] _carNames = { "City Hatch", "Saloon", "Pickup", "Sports" };
+
+    public static void BuildSplash()
+    {
+        var canvas = UiBuilder.Canvas("SplashCanvas", -10);
+        var root = canvas.Transform;
+        UiWidgets.Backdrop("Background", root);
+        UiWidgets.Label("Title", root, UiWidgets.Centre, new Vector2(0f, 120f), new Vector2(1400f, 180f), Application.ProductName.ToUpperInvariant(),
+            UiTheme.TitleSize * 1.5f, fit: TextFit.Shrink);
+        UiWidgets.Label("Tagline", root, UiWidgets.Centre, new Vector2(0f, -10f), new Vector2(1400f, 60f), "Drive it in without a scratch",
+            UiTheme.BodySize, UiTheme.TextSecondary, fit: TextFit.Shrink);
+        var (bar, label) = ProgressBar(root, new Vector2(0f, -220f));
+        var splash = new GameObject("SplashScreen").AddComponent<SplashScreen>();
+        splash.progressBar = bar;
+        splash.progressLabel = label;
+        new GameObject("SetTargetFramerate").AddComponent<SetTargetFramerate>();
+    }
+
+    /// <summary>The loading panel, inactive until a scene change switches it on.</summary>
+    public static FakeLoading LoadingPanel()
+    {
+        var canvas = UiBuilder.Canvas("FakeLoading", 60);
+        var root = canvas.Transform;
+        UiWidgets.Backdrop("Background", root);
+        UiWidgets.Title(root, "Loading");
+        UiWidgets.Label("Hint", root, UiWidgets.Centre, new Vector2(0f, 60f), new Vector2(1200f, 120f),
+            "Tip: stop inside the marked slot and wait for it to turn green.", UiTheme.BodySize, UiTheme.TextSecondary);
+        // Where the medium-rectangle banner shows: bottom left, kept clear of the progress bar.
+        var (bar, label) = ProgressBar(root, new Vector2(0f, -200f));
+        var loading = canvas.GameObject.AddComponent<FakeLoading>();
+        loading.loadingFill = bar;
+        loading.progressLabel = label;
+        new PanelComponentTag(canvas.GameObject, PanelType.Loading);
+        canvas.GameObject.SetActive(false);
+        return loading;
+    }
+
+    /// <summary>The no-internet panel (hidden) and its checker.</summary>
+    public static InternetChecker NoInternetPanel()
+    {
+        var canvas = UiBuilder.Canvas("NoInternet", 90);
+        var panel = UiWidgets.Modal("NoInternetPanel", canvas.Transform, new Vector2(1000f, 520f), out _);
+        UiWidgets.Label("Title", panel.Transform, UiWidgets.TopCentre, new Vector2(0f, -100f), new Vector2(880f, 100f), "No internet", UiTheme.HeadingSize, fit: TextFit.Shrink);
+        UiWidgets.Label("Text", panel.Transform, UiWidgets.Centre, new Vector2(0f, 20f), new Vector2(880f, 160f),
+            "Check your connection. The game goes on as soon as it is back.", UiTheme.BodySize, UiTheme.TextSecondary);
+        var checker = canvas.GameObject.AddComponent<InternetChecker>();
+        UiWidgets.Button("RetryButton", panel.Transform, UiWidgets.BottomCentre, new Vector2(0f, 100f), new Vector2(360f, 110f), "Retry", ButtonStyle.Primary, checker.RetryConnection);
+        checker.noInternetPanel = canvas;
+        canvas.Enabled = false;
+        return checker;
+    }
+
+    private static (Image Bar, Text Label) ProgressBar(Transform root, Vector2 position)
+    {
+        var size = new Vector2(1000f, 40f);
+        var track = UiBuilder.Image("ProgressTrack", root, UiWidgets.Centre, position, size, UiWidgets.Rounded("ProgressTrack", size, 20f, false), new Color(1f, 1f, 1f, 0.12f));
+        track.RaycastTarget = false;
+        var fill = UiBuilder.Image("ProgressFill", track.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, UiWidgets.Rounded("ProgressFill", size, 20f, false), UiTheme.Primary);
+        UiBuilder.Fill(fill.RectTransform);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        fill.RaycastTarget = false;
+        var label = UiWidgets.Label("ProgressLabel", root, UiWidgets.Centre, position + new Vector2(0f, -70f), new Vector2(600f, 60f),
+            ProgressText.Percent(0), UiTheme.CaptionSize, UiTheme.TextSecondary, fit: TextFit.Shrink);
+        return (fill, label);
+    }
+
+    private readonly struct PanelComponentTag
+    {
+        public PanelComponentTag(GameObject go, PanelType type) => go.AddComponent<PanelComponent>().panelType = type;
+    }
+
+    public static CarSelection BuildMenu()
+    {
+        var camera = Turntable(out var turntable, out var cars);
+        var canvas = UiBuilder.Canvas("MenuCanvas");
+        var root = canvas.Transform;
+        var menu = canvas.GameObject.AddComponent<CarSelection>();
+        menu.cars = cars;
+
+        var loading = LoadingPanel();
+        menu.fl = loading.GameObject;
+        NoInternetPanel();
+        new GameObject("SetTargetFramerate").AddComponent<SetTargetFramerate>();
+
+        MainMenu(menu, root);
+        ModePanel(menu, root);
+        Mode2List(menu, root);
+        Mode3List(menu, root);
+        Garage(menu, root, turntable, camera);
+        menu._levelsMenuMode2!.GetComponent<LevelSelection>()!.carSelection = menu.levelSelection;
+        menu.levelsMenuMode3!.GetComponent<LevelSelection>()!.carSelection = menu.levelSelection;
+        var settings = SettingsPanel(root);
+        var controls = ControlsPanel(root);
+        var openSettings = menu.mainMenu!.transformFind("SettingsButton");
+        openSettings?.GetComponent<Button>()?.OnClick.AddListener(() => settings.SetActive(true));
+        menu.mainMenu!.transformFind("ControlsButton")?.GetComponent<Button>()?.OnClick.AddListener(() => controls.SetActive(true));
+        Dialogs(menu, root);
+        return menu;
+    }
+
+    private static GameObject? transformFind(this GameObject go, string name) => go.Transform.Find(name)?.GameObject;
+
+    private static Camera Turntable(out Transform turntable, out MenuCar[] cars)
+    {
+        RenderSettings.Reset();
+        var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var camera = camGo.AddComponent<Camera>();
+        camera.BackgroundColor = UiTheme.Background;
+        camera.FieldOfView = 40f;
+        camGo.Transform.Position = new Vector3(5.2f, 2.4f, -6.4f);
+        camGo.Transform.LookAt(new Vector3(0f, 0.7f, 0f));
+
+        var sun = new GameObject("Directional Light");
+        sun.Transform.Rotation = Platform.Rotation.Euler(45f, -30f, 0f);
+        sun.AddComponent<Light>().Intensity = 1f;
+
+        var floor = new GameObject("Floor");
+        var floorMesh = floor.AddComponent<MeshRenderer>();
+        floorMesh.Mesh = new MeshBuilder().Cylinder(40f, 0.02f, 48, new Vector3(0f, -0.04f, 0f), new Color(0.13f, 0.16f, 0.22f)).ToMesh("GarageFloor");
+        floorMesh.Material = GameMaterials.VertexColored;
+
+        var table = new GameObject("Turntable");
+        var disc = new GameObject("Disc", table.Transform).AddComponent<MeshRenderer>();
+        disc.Mesh = new MeshBuilder().Cylinder(3.4f, 0.06f, 64, new Vector3(0f, -0.05f, 0f), new Color(0.3f, 0.34f, 0.4f)).ToMesh("TurntableDisc");
+        disc.Material = GameMaterials.VertexColored;
+        var target = table.AddComponent<CameraTarget>();
+        target.playScene = false;
+        turntable = table.Transform;
+
+        cars = new MenuCar[CarCatalog.Count];
+        for (var i = 0; i < cars.Length; i++)
+        {
+            var spec = CarCatalog.Get(i);
+            var go = new GameObject("Car_" + spec.Name, table.Transform);
+            var model = Models.Car(spec.Paint, go.Transform);
+            model.Transform.LocalScale = new Vector3(spec.BodySize.X / Models.CarWidth, (spec.BodyClearance + spec.BodySize.Y) / 1.5f, spec.BodySize.Z / Models.CarLength);
+            var car = go.AddComponent<MenuCar>();
+            car.cost = i < CarCosts.Length ? CarCosts[i] : 5000;
+            car.displayName = i < _carNames.Length ? _carNames[i] : spec.Name;
+            go.SetActive(false);
+            cars[i] = car;
+        }
+        // The camera circles the car slowly after a second; drags on the garage spin the turntable.
+        camGo.AddComponent<CameraRotate>().targetObject = table.Transform;
+        return camera;
+    }
+
+    private static void MainMenu(CarSelection menu, Transform root)
+    {
+        var panel = UiWidgets.Layer("MainMenu", root);
+        menu.mainMenu = panel.GameObject;
+        var p = panel.Transform;
+        UiWidgets.Label("Logo", p, UiWidgets.TopLeft, new Vector2(UiTheme.Margin + 500f, -UiTheme.Margin - 90f), new Vector2(1000f, 150f),
+            Application.ProductName.ToUpperInvariant(), UiTheme.TitleSize * 1.3f, alignment: TextAnchor.MiddleLeft, fit: TextFit.Shrink);
+        UiWidgets.Label("Tagline", p, UiWidgets.TopLeft, new Vector2(UiTheme.Margin + 500f, -UiTheme.Margin - 190f), new Vector2(1000f, 50f),
+            "Park it without a scratch", UiTheme.BodySize, UiTheme.TextSecondary, TextAnchor.MiddleLeft, TextFit.Shrink);
+        menu.coinsLabel1 = UiWidgets.CoinBalance(p);
+
+        var quit = UiWidgets.Button("QuitButton", p, UiWidgets.BottomLeft, new Vector2(UiTheme.Margin + 130f, UiTheme.Margin + 56f), new Vector2(260f, 112f), "Quit", ButtonStyle.Secondary, menu.showQuitPanel);
+        menu.mainQuitBtn = quit;
+        UiWidgets.Button("ControlsButton", p, UiWidgets.BottomRight, new Vector2(-UiTheme.Margin - 420f - UiTheme.GapLarge - 150f - 300f - UiTheme.GapLarge, UiTheme.Margin + 56f),
+            new Vector2(300f, 112f), "Controls");
+        UiWidgets.Button("SettingsButton", p, UiWidgets.BottomRight, new Vector2(-UiTheme.Margin - 420f - UiTheme.GapLarge - 150f, UiTheme.Margin + 56f), new Vector2(300f, 112f), "Settings");
+        var play = UiWidgets.Button("PlayButton", p, UiWidgets.BottomRight, new Vector2(-UiTheme.Margin - 210f, UiTheme.Margin + 64f), new Vector2(420f, 128f), "PLAY", ButtonStyle.Primary, menu.OnClickedMainPlayBtn);
+
+        // First run: everything but the play button under a dim.
+        var dark = UiWidgets.Backdrop("DarkPanel", p, UiTheme.Dim);
+        dark.GameObject.SetActive(false);
+        UiWidgets.Label("Hint", dark.Transform, UiWidgets.BottomRight, new Vector2(-UiTheme.Margin - 210f, UiTheme.Margin + 200f), new Vector2(600f, 60f),
+            "Tap PLAY to start", UiTheme.BodySize, UiTheme.Accent, fit: TextFit.Shrink);
+        menu.darkPanel_mainMenu = dark.GameObject;
+        menu.btnFocus_mainMenu = play.GameObject;
+    }
+
+    private static void ModePanel(CarSelection menu, Transform root)
+    {
+        var panel = UiWidgets.Layer("ModePanel", root);
+        var p = panel.Transform;
+        UiWidgets.Backdrop("Shade", p, new Color(0.08f, 0.10f, 0.16f, 0.8f));
+        var group = panel.GameObject.AddComponent<CanvasGroup>();
+        var fader = panel.GameObject.AddComponent<PanelFader>();
+        fader.panelCanvasGroup = group;
+        fader.fadeDuration = UiTheme.FadeInSeconds;
+        menu._modesTween = fader;
+        menu._modePanel = panel.GameObject;
+        var modes = panel.GameObject.AddComponent<ModeSelection>();
+        UiWidgets.Title(p, "Choose a mode");
+        UiWidgets.BackButton(p, menu.OnModePanelBackBtnClicked);
+        menu.coinsLabel2 = UiWidgets.CoinBalance(p);
+
+        string[] titles = { "Driving school", "Ten challenges", "Parking levels" };
+        string[] captions = { "Learn the controls on the practice course", "Ten levels with traffic", "Level after level, ten to a page" };
+        var cardSize = new Vector2(520f, 560f);
+        for (var i = 0; i < 3; i++)
+        {
+            var mode = i + 1;
+            var x = (i - 1) * (cardSize.X + UiTheme.Section);
+            var card = UiWidgets.Button("ModeButton" + mode, p, UiWidgets.Centre, new Vector2(x, -40f), cardSize, "", i == 2 ? ButtonStyle.Primary : ButtonStyle.Secondary, () => menu.OnClickModeBtn(mode));
+            var textColor = i == 2 ? UiTheme.TextOnBright : UiTheme.Text;
+            UiWidgets.Label("Number", card.Transform, UiWidgets.TopCentre, new Vector2(0f, -140f), new Vector2(440f, 180f), mode.ToString(System.Globalization.CultureInfo.InvariantCulture), 160f, textColor, fit: TextFit.Shrink).RaycastTarget = false;
+            UiWidgets.Label("Name", card.Transform, UiWidgets.Centre, new Vector2(0f, -40f), new Vector2(460f, 80f), titles[i], UiTheme.HeadingSize * 0.8f, textColor, fit: TextFit.Shrink);
+            UiWidgets.Label("Caption", card.Transform, UiWidgets.BottomCentre, new Vector2(0f, 110f), new Vector2(440f, 120f), captions[i], UiTheme.CaptionSize, textColor);
+            if (i == 0) modes._modeBtn1 = card;
+            else if (i == 1) modes._modeBtn2 = card;
+            else modes._modeBtn3 = card;
+        }
+        var done = UiWidgets.Label("CompletedText", modes._modeBtn1!.Transform, UiWidgets.TopCentre, new Vector2(0f, -36f), new Vector2(400f, 50f), "COMPLETED ✓", UiTheme.CaptionSize, UiTheme.Primary, fit: TextFit.Shrink);
+        done.GameObject.SetActive(false);
+        modes._modeCompletedText = done.GameObject;
+        var hand = UiWidgets.Label("TryThis", modes._modeBtn2!.Transform, UiWidgets.TopCentre, new Vector2(0f, 40f), new Vector2(460f, 56f), "Try this next ↓", UiTheme.BodySize, UiTheme.Accent, fit: TextFit.Shrink);
+        hand.GameObject.SetActive(false);
+        modes._modeHandGesture1 = hand.GameObject;
+        panel.GameObject.SetActive(false);
+    }
+
+    private static GameObject LevelCell(Transform parent, string name, Vector2 position, out Text lockedLabel, out Text unlockedLabel,
+        out GameObject lockedContents, out GameObject unlockedContents, out GameObject[] stars, out Sprite lockedBg, out Sprite openBg)
+    {
+        var size = new Vector2(250f, 250f);
+        openBg = UiWidgets.Rounded(name + "Open", size, UiTheme.PanelRadius, true);
+        lockedBg = openBg;
+        var image = UiBuilder.Image(name, parent, new Vector2(0.5f, 0.5f), position, size, openBg, UiTheme.Secondary);
+        var button = image.GameObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        image.GameObject.AddComponent<ButtonMotion>();
+
+        unlockedContents = UiWidgets.Layer("Unlocked", image.Transform).GameObject;
+        unlockedLabel = UiWidgets.Label("Number", unlockedContents.Transform, UiWidgets.Centre, new Vector2(0f, 30f), new Vector2(220f, 120f), "01", UiTheme.TitleSize, fit: TextFit.Shrink);
+        stars = new GameObject[3];
+        for (var s = 0; s < 3; s++)
+        {
+            UiBuilder.Image("StarSlot" + s, unlockedContents.Transform, UiWidgets.BottomCentre, new Vector2((s - 1) * 64f, 56f), new Vector2(56f, 56f), Icons.StarEmpty, Color.White).RaycastTarget = false;
+            var star = UiBuilder.Image("Star" + s, unlockedContents.Transform, UiWidgets.BottomCentre, new Vector2((s - 1) * 64f, 56f), new Vector2(56f, 56f), Icons.Star, Color.White);
+            star.RaycastTarget = false;
+            stars[s] = star.GameObject;
+        }
+        lockedContents = UiWidgets.Layer("Locked", image.Transform).GameObject;
+        var tint = UiBuilder.Image("Tint", lockedContents.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, openBg, UiTheme.LockedTint);
+        UiBuilder.Fill(tint.RectTransform);
+        tint.RaycastTarget = false;
+        lockedLabel = UiWidgets.Label("Number", lockedContents.Transform, UiWidgets.Centre, new Vector2(0f, 40f), new Vector2(220f, 100f), "01", UiTheme.HeadingSize, UiTheme.TextSecondary, fit: TextFit.Shrink);
+        UiBuilder.Image("Padlock", lockedContents.Transform, UiWidgets.BottomCentre, new Vector2(0f, 64f), new Vector2(72f, 72f), Icons.Padlock, UiTheme.Text).RaycastTarget = false;
+        lockedContents.SetActive(false);
+        return image.GameObject;
+    }
+
+    private static void Mode2List(CarSelection menu, Transform root)
+    {
+        var panel = UiWidgets.Layer("LevelsMode2", root);
+        var p = panel.Transform;
+        UiWidgets.Backdrop("Shade", p, new Color(0.08f, 0.10f, 0.16f, 0.85f));
+        var selection = panel.GameObject.AddComponent<LevelSelection>();
+        UiWidgets.Title(p, "Ten challenges");
+        UiWidgets.BackButton(p, menu.OnLevelSelectionMode2BackBtnClicked);
+        UiWidgets.CoinBalance(p);
+        for (var i = 0; i < LevelLibrary.Mode2Count && i < 10; i++)
+        {
+            var pos = new Vector2((i % 5 - 2) * 290f, i < 5 ? 130f : -190f);
+            var cell = LevelCell(p, "Mode2Level" + (i + 1), pos, out var lockedLabel, out var openLabel, out var lockedGo, out var openGo, out var stars, out var lockedBg, out var openBg);
+            var b = cell.AddComponent<LevelButtonMode2>();
+            b.levelNumber = i + 1;
+            (b.lockedLabel, b.unlockedLabel, b.lockedContents, b.unlockedContents, b.stars, b.lockedBG, b.unlockedBG) = (lockedLabel, openLabel, lockedGo, openGo, stars, lockedBg, openBg);
+            cell.GetComponent<Button>()!.OnClick.AddListener(b.OnClick);
+        }
+        menu._levelsMenuMode2 = panel.GameObject;
+        panel.GameObject.SetActive(false);
+    }
+
+    private static void Mode3List(CarSelection menu, Transform root)
+    {
+        var panel = UiWidgets.Layer("LevelsMode3", root);
+        var p = panel.Transform;
+        UiWidgets.Backdrop("Shade", p, new Color(0.08f, 0.10f, 0.16f, 0.85f));
+        var selection = panel.GameObject.AddComponent<LevelSelection>();
+        UiWidgets.Title(p, "Parking levels");
+        UiWidgets.BackButton(p, menu.OnLevelSelectionBackBtnClicked);
+        UiWidgets.CoinBalance(p);
+
+        // The scroll view's parent holds it at child 0 and the page buttons at children 1 and 2.
+        var holder = UiBuilder.Rect("Pages", p, UiWidgets.Centre, new Vector2(0f, -40f), new Vector2(1920f, 700f));
+        var viewport = UiBuilder.Rect("ScrollView", holder.Transform, UiWidgets.Centre, Vector2.Zero, new Vector2(1480f, 700f));
+        viewport.GameObject.AddComponent<RectMask2D>();
+        var hit = viewport.GameObject.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        var count = Math.Max(1, LevelLibrary.Mode3Count);
+        var pages = Pagination.PagesFor(count);
+        var pageWidth = 1480f;
+        var content = UiBuilder.Rect("Content", viewport.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(pageWidth * pages, 700f), new Vector2(0f, 0.5f));
+        for (var n = 1; n <= count; n++)
+        {
+            var page = (n - 1) / Pagination.LevelsPerPage;
+            var k = (n - 1) % Pagination.LevelsPerPage;
+            var pos = new Vector2(page * pageWidth + (k % 5) * 290f + 160f, k < 5 ? 160f : -160f);
+            var cell = LevelCell(content.Transform, "Level" + n, Vector2.Zero, out var lockedLabel, out var openLabel, out var lockedGo, out var openGo, out var stars, out var lockedBg, out var openBg);
+            var rect = cell.GetComponent<RectTransform>()!;
+            rect.AnchorMin = rect.AnchorMax = new Vector2(0f, 0.5f);
+            rect.AnchoredPosition = pos + new Vector2(125f - 160f + 45f, 0f);
+            var b = cell.AddComponent<LevelButton>();
+            b.levelNumber = n;
+            (b.lockedLabel, b.unlockedLabel, b.lockedContents, b.unlockedContents, b.stars, b.lockedBG, b.unlockedBG) = (lockedLabel, openLabel, lockedGo, openGo, stars, lockedBg, openBg);
+            cell.GetComponent<Button>()!.OnClick.AddListener(b.OnClick);
+        }
+        var scroll = viewport.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Viewport = viewport;
+        var pagination = viewport.GameObject.AddComponent<Pagination>();
+        pagination.scrollRect = scroll;
+        pagination.pageCount = pages;
+        var prev = UiWidgets.IconButton("PrevPage", holder.Transform, new Vector2(0f, 0.5f), new Vector2(UiTheme.Margin + 76f, 0f), Icons.Back, pagination.PrevPage);
+        var next = UiWidgets.IconButton("NextPage", holder.Transform, new Vector2(1f, 0.5f), new Vector2(-UiTheme.Margin - 76f, 0f), Icons.Next, pagination.NextPage);
+        pagination.prevButton = prev.GameObject;
+        pagination.nextButton = next.GameObject;
+
+        // First run: the list under a dim, with level 1 lifted above it.
+        var dark = UiWidgets.Backdrop("DarkPanel", p, UiTheme.Dim);
+        dark.GameObject.SetActive(false);
+        menu.darkPanel_levelSelection = dark.GameObject;
+        var demo = UiWidgets.Layer("DemoLevel", p);
+        var demoCell = LevelCell(demo.Transform, "DemoLevel1", new Vector2(0f, -40f), out var dl, out var du, out var dlg, out var dug, out var ds, out var dlb, out var dub);
+        var demoButton = demoCell.AddComponent<LevelButton>();
+        demoButton.levelNumber = 1;
+        (demoButton.lockedLabel, demoButton.unlockedLabel, demoButton.lockedContents, demoButton.unlockedContents, demoButton.stars, demoButton.lockedBG, demoButton.unlockedBG) = (dl, du, dlg, dug, ds, dlb, dub);
+        demoCell.GetComponent<Button>()!.OnClick.AddListener(demoButton.OnClick);
+        demoCell.GetComponent<Button>()!.FocusPriority = 20;
+        UiWidgets.Label("Hint", demo.Transform, UiWidgets.Centre, new Vector2(0f, 160f), new Vector2(700f, 60f), "Start with level 1", UiTheme.BodySize, UiTheme.Accent, fit: TextFit.Shrink);
+        demo.GameObject.SetActive(false);
+        menu.demoLevelContainer = demo.GameObject;
+
+        menu.levelsMenuMode3 = panel.GameObject;
+        panel.GameObject.SetActive(false);
+    }
+
+    private static void Garage(CarSelection menu, Transform root, Transform turntable, Camera camera)
+    {
+        var panel = UiWidgets.Layer("Garage", root);
+        var p = panel.Transform;
+        menu.levelSelection = panel.GameObject;
+
+        // Drags anywhere on the garage spin the turntable.
+        var dragArea = UiBuilder.Image("DragArea", p, UiWidgets.Centre, new Vector2(0f, 20f), new Vector2(1200f, 640f), null, Color.Clear);
+        var follow = new GameObject("TurntableSpin").AddComponent<SmoothFollow>();
+        follow.target = turntable.GameObject.GetComponent<CameraTarget>();
+        follow.Enabled = false;
+        var drag = dragArea.GameObject.AddComponent<PanelDragBehavior>();
+        drag.camera = follow;
+        drag.rotate = true;
+
+        UiWidgets.BackButton(p, menu.OnGarageBackBtnClicked);
+        menu.carNameLabel = UiWidgets.Title(p, "Car");
+        UiWidgets.CoinBalance(p);
+        UiWidgets.IconButton("PrevCar", p, new Vector2(0f, 0.5f), new Vector2(UiTheme.Margin + 76f, 0f), Icons.Back, menu.PrevCar);
+        UiWidgets.IconButton("NextCar", p, new Vector2(1f, 0.5f), new Vector2(-UiTheme.Margin - 76f, 0f), Icons.Next, menu.NextCar);
+
+        var locked = UiWidgets.Panel("LockedBadge", p, UiWidgets.BottomLeft, new Vector2(UiTheme.Margin + 230f, UiTheme.Margin + 60f), new Vector2(460f, 112f));
+        locked.RaycastTarget = false;
+        UiBuilder.Image("Padlock", locked.Transform, new Vector2(0f, 0.5f), new Vector2(70f, 3f), new Vector2(64f, 64f), Icons.Padlock, UiTheme.Danger).RaycastTarget = false;
+        UiWidgets.Label("Text", locked.Transform, new Vector2(0f, 0.5f), new Vector2(270f, 3f), new Vector2(320f, 80f), "Locked", UiTheme.BodySize, UiTheme.Text, TextAnchor.MiddleLeft, TextFit.Shrink);
+        menu.lockedBadge = locked.GameObject;
+
+        var buy = UiWidgets.Button("BuyButton", p, UiWidgets.BottomRight, new Vector2(-UiTheme.Margin - 210f, UiTheme.Margin + 64f), new Vector2(420f, 128f), "BUY", ButtonStyle.Accent, menu.BuyCar);
+        buy.FocusPriority = 10;
+        menu.costLabel = buy.Transform.Find("Label")!.GameObject.GetComponent<Text>();
+        menu.buyButton = buy.GameObject;
+        var play = UiWidgets.Button("PlayButton", p, UiWidgets.BottomRight, new Vector2(-UiTheme.Margin - 210f, UiTheme.Margin + 64f), new Vector2(420f, 128f), "PLAY", ButtonStyle.Primary, menu.Play);
+        menu.playButton = play.GameObject;
+
+        var dark = UiWidgets.Backdrop("DarkPanel", p, UiTheme.Dim);
+        UiWidgets.Label("Hint", dark.Transform, UiWidgets.BottomRight, new Vector2(-UiTheme.Margin - 210f, UiTheme.Margin + 200f), new Vector2(600f, 60f),
+            "Tap PLAY to drive", UiTheme.BodySize, UiTheme.Accent, fit: TextFit.Shrink);
+        dark.GameObject.SetActive(false);
+        menu.darkPanel_carSelection = dark.GameObject;
+        menu.btnFocus_Play = play.GameObject;
+        panel.GameObject.SetActive(false);
+    }
+
+    private static GameObject SettingsPanel(Transform root)
+    {
+        var panel = UiWidgets.Modal("SettingsPanel", root, new Vector2(1200f, 800f), out var layer);
+        var p = panel.Transform;
+        new PanelComponentTag(layer, PanelType.Setting);
+        UiWidgets.Label("Title", p, UiWidgets.TopCentre, new Vector2(0f, -80f), new Vector2(800f, 90f), "Settings", UiTheme.HeadingSize, fit: TextFit.Shrink);
+        var close = UiWidgets.Button("CloseButton", p, UiWidgets.BottomCentre, new Vector2(0f, 80f), new Vector2(360f, 100f), "Done", ButtonStyle.Primary, () => layer.SetActive(false));
+        close.IsBackAction = true;
+        var settings = layer.AddComponent<Settings>();
+        settings.audioMixer = GameAudio.Mixer;
+        settings.musicSwitch = Switch(p, "Music", 0, 0, new[] { "Off", "On" }, settings.SetMusicStatus);
+        settings.sfxSwitch = Switch(p, "Effects", 0, 1, new[] { "Off", "On" }, settings.SetSFXStatus);
+        settings.controlSwitch = Switch(p, "Steering", 0, 2, new[] { "Wheel", "Arrows", "Tilt" }, settings.SetControlType);
+        settings.throttleSwitch = Switch(p, "Throttle", 0, 3, new[] { "Pedal", "Slider" }, settings.SetThrottleType);
+        settings.windowSizeSwitch = Switch(p, "Window", 1, 0, DisplaySettings.SizeLabels, settings.SetWindowSize);
+        settings.fullscreenSwitch = Switch(p, "Fullscreen", 1, 1, new[] { "Off", "On" }, settings.SetFullscreen);
+        settings.vsyncSwitch = Switch(p, "VSync", 1, 2, new[] { "Off", "On" }, settings.SetVSync);
+        layer.SetActive(false);
+        return layer;
+    }
+
+    private static AQSwitch Switch(Transform parent, string name, int column, int row, string[] labels, Action<int> changed)
+    {
+        var x = column == 0 ? -290f : 290f;
+        var y = 200f - row * 120f;
+        var rowRect = UiBuilder.Rect(name + "Row", parent, UiWidgets.Centre, new Vector2(x, y), new Vector2(540f, 104f));
+        UiWidgets.Label("Label", rowRect.Transform, new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(180f, 60f), name, UiTheme.BodySize * 0.85f, UiTheme.TextSecondary, TextAnchor.MiddleLeft, TextFit.Shrink);
+        var sw = rowRect.GameObject.AddComponent<AQSwitch>();
+        sw.labels = labels;
+        UiWidgets.IconButton("Previous", rowRect.Transform, new Vector2(0f, 0.5f), new Vector2(240f, 0f), Icons.Back, sw.Previous, side: 96f);
+        sw.targetLabel = UiWidgets.Label("Value", rowRect.Transform, new Vector2(0f, 0.5f), new Vector2(384f, 0f), new Vector2(168f, 70f), labels[0], UiTheme.BodySize * 0.8f, fit: TextFit.Shrink);
+        UiWidgets.IconButton("Next", rowRect.Transform, new Vector2(0f, 0.5f), new Vector2(528f, 0f), Icons.Next, sw.Next, side: 96f);
+        sw.onClick.AddListener(changed);
+        return sw;
+    }
+
+    private static GameObject ControlsPanel(Transform root)
+    {
+        var panel = UiWidgets.Modal("ControlsPanel", root, new Vector2(1200f, 800f), out var layer);
+        var p = panel.Transform;
+        UiWidgets.Label("Title", p, UiWidgets.TopCentre, new Vector2(0f, -80f), new Vector2(800f, 90f), "Controls", UiTheme.HeadingSize, fit: TextFit.Shrink);
+        string[,] rows =
+        {
+            { "Action", "Keyboard", "Gamepad" },
+            { "Accelerate", "W or Up", "Right trigger" },
+            { "Brake", "S, Down or Space", "Left trigger" },
+            { "Steer", "A / D or Left / Right", "Left stick" },
+            { "Drive / reverse", "R", "Y" },
+            { "Pause / back", "Escape", "Start / B" },
+            { "Menus", "Arrows, Enter", "D-pad, A" },
+        };
+        for (var r = 0; r < rows.GetLength(0); r++)
+            for (var c = 0; c < 3; c++)
+            {
+                var color = r == 0 ? UiTheme.Accent : c == 0 ? UiTheme.Text : UiTheme.TextSecondary;
+                UiWidgets.Label("Cell" + r + "_" + c, p, UiWidgets.Centre, new Vector2(-370f + c * 370f, 220f - r * 68f), new Vector2(350f, 60f), rows[r, c],
+                    UiTheme.CaptionSize, color, c == 0 ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter, TextFit.Shrink);
+            }
+        var close = UiWidgets.Button("CloseButton", p, UiWidgets.BottomCentre, new Vector2(0f, 80f), new Vector2(360f, 100f), "Done", ButtonStyle.Primary, () => layer.SetActive(false));
+        close.IsBackAction = true;
+        layer.SetActive(false);
+        return layer;
+    }
+
+    private static void Dialogs(CarSelection menu, Transform root)
+    {
+        menu.puchaseConfirmationDialog = Dialog(root, "PurchaseDialog", "Buy this car?", "", out menu.purchaseConfirmationText,
+            ("Buy", ButtonStyle.Primary, menu.BuyCarConfirm, false), ("Cancel", ButtonStyle.Secondary, menu.CancelPurchase, true));
+        menu.insufficeintCoinsDialog = Dialog(root, "NotEnoughCoinsDialog", "Not enough coins", "Finish more levels to earn coins, then come back.", out _,
+            ("OK", ButtonStyle.Primary, menu.HideInsufficientCoins, true));
+        menu.greetingsDialog = Dialog(root, "GreetingsDialog", "Congratulations!", "", out menu.greetingsText,
+            ("Drive it", ButtonStyle.Primary, menu.HideGreetings, true));
+        menu.quitDialog = Dialog(root, "QuitDialog", "Leave the game?", "Your progress is saved.", out _,
+            ("Quit", ButtonStyle.Danger, menu.QuitGame, false), ("Stay", ButtonStyle.Primary, menu.CancelQuit, true));
+        menu.newLevelNotice = Dialog(root, "NewLevelNotice", "New levels!", "Fresh parking levels have arrived. Find them in the level list.", out _,
+            ("Great", ButtonStyle.Primary, menu.HideNewLevelNotice, true));
+    }
+
+    private static GameObject Dialog(Transform root, string name, string title, string text, out Text body, params (string Label, ButtonStyle Style, Action OnClick, bool Back)[] buttons)
+    {
+        var panel = UiWidgets.Modal(name, root, new Vector2(1000f, 560f), out var layer);
+        var p = panel.Transform;
+        UiWidgets.Label("Title", p, UiWidgets.TopCentre, new Vector2(0f, -100f), new Vector2(880f, 100f), title, UiTheme.HeadingSize, fit: TextFit.Shrink);
+        body = UiWidgets.Label("Text", p, UiWidgets.Centre, new Vector2(0f, 20f), new Vector2(860f, 170f), text, UiTheme.BodySize, UiTheme.TextSecondary);
+        var width = 360f;
+        var total = buttons.Length * width + (buttons.Length - 1) * UiTheme.GapLarge;
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var (label, style, onClick, back) = buttons[i];
+            // The primary action sits rightmost.
+            var x = -total * 0.5f + width * 0.5f + i * (width + UiTheme.GapLarge);
+            var b = UiWidgets.Button(label + "Button", p, UiWidgets.BottomCentre, new Vector2(x, 100f), new Vector2(width, 110f), label, style, onClick);
+            b.IsBackAction = back;
+        }
+        layer.SetActive(false);
+        return layer;
+    }
+}
+

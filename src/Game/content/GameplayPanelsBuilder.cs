@@ -1,0 +1,227 @@
+using CarController;
+using Platform.Rendering;
+using Platform.UI;
+
+/// <summary>
+/// Builds the gameplay scene's screens over the driving controls and hands them to the screen
+/// controller: the heads-up display (level, stars left, camera and pause buttons), the pause,
+/// complete and fail panels, the reverse-view frame, the level hints, the mode-1 fade and the
+/// tutorial panel. Canvas units (1920×1080 reference, Y up).
+/// </summary>
+public static class GameplayPanelsBuilder
+{
+    /// <summary>Sorting order of the panels: over the controls, under the ad overlays.</summary>
+    public const int PanelsOrder = 20;
+
+    /// <summary>The reverse camera's part of the screen (x, y, w, h in 0..1, from the bottom left).</summary>
+    public static readonly (float X, float Y, float W, float H) ReverseView = (0.3f, 0.72f, 0.4f, 0.26f);
+
+    private static readonly Vector2 _hudStarSize = new(64f, 64f);
+
+    public static void Build(UIManager ui, MobileButtons? feeder, Camera mainCamera)
+    {
+        var controls = feeder?.GamePlayCanvas;
+        ui.playUI = controls;
+        if (feeder != null)
+        {
+            ui._gasStaticBtn = feeder.StaticGasButton;
+            ui._breakBtn = feeder.brakeButton;
+            ui._leftArrow = feeder.leftButton;
+            ui._rightArrow = feeder.rightButton;
+            ui._steeringBtn = feeder.steeringWheel;
+            ui._gearBtn = feeder.gearButton;
+            ui.CarControls = feeder.staticBtn;
+        }
+        if (controls != null) BuildHud(ui, controls.Transform, mainCamera);
+
+        var reverse = UiBuilder.Canvas("ReverseCanvas", PanelsOrder - 5);
+        ui.reverseUI = BuildReverseFrame(ui, reverse.Transform);
+
+        var canvas = UiBuilder.Canvas("GameplayPanels", PanelsOrder);
+        var root = canvas.Transform;
+        BuildHints(ui, root);
+        ui.pauseUI = BuildPause(ui, root);
+        ui.completeUI = BuildComplete(ui, root);
+        ui.failUI = BuildFail(ui, root);
+        BuildFade(ui, root);
+        ui.confettiTemplate = Confetti.Template;
+        ui._audioClpCompleteLevel = GameSounds.Jingle;
+    }
+
+    private static void BuildHud(UIManager ui, Transform root, Camera mainCamera)
+    {
+        // Level and stars: a panel at the top left, inside the safe margin.
+        var size = new Vector2(400f, 170f);
+        var panel = UiWidgets.Panel("LevelPanel", root, UiWidgets.TopLeft, new Vector2(UiTheme.Margin + size.X / 2f, -UiTheme.Margin - size.Y / 2f), size);
+        panel.RaycastTarget = false;
+        ui.levelLabel = UiWidgets.Label("LevelLabel", panel.Transform, UiWidgets.TopCentre, new Vector2(0f, -52f), new Vector2(size.X - 48f, 70f),
+            "Driving School", UiTheme.HeadingSize * 0.75f, fit: TextFit.Shrink);
+        var stars = new Image[CollissionsManager.StartStars];
+        for (var i = 0; i < stars.Length; i++)
+        {
+            var x = (i - (stars.Length - 1) / 2f) * (_hudStarSize.X + UiTheme.GapLarge);
+            var slot = UiBuilder.Image("StarSlot" + i, panel.Transform, UiWidgets.BottomCentre, new Vector2(x, 58f), _hudStarSize, UiSprites.Star, new Color(0f, 0f, 0f, 0.35f));
+            slot.RaycastTarget = false;
+            stars[i] = UiBuilder.Image("Star" + i, slot.Transform, UiWidgets.Centre, Vector2.Zero, _hudStarSize, UiSprites.Star, Color.White);
+            stars[i].RaycastTarget = false;
+        }
+        var hud = panel.GameObject.AddComponent<StarsHud>();
+        hud.stars = stars;
+
+        // The pause button the control canvas drew, and the camera button beside it.
+        var pause = root.Find("PauseButton")?.GameObject.GetComponent<Button>();
+        pause?.OnClick.AddListener(ui.PauseGame);
+        var camera = UiWidgets.IconButton("CameraButton", root, UiWidgets.TopRight, new Vector2(-90f - 120f - UiTheme.GapLarge - UiTheme.Margin, -90f), GameplayIcons.Camera,
+            ui.ToggleCameraView, side: 120f);
+        // Driving controls stay out of keyboard focus: C and Escape are their keys.
+        camera.Navigable = false;
+        if (pause != null) pause.Navigable = false;
+    }
+
+    private static GameObject BuildReverseFrame(UIManager ui, Transform root)
+    {
+        var layer = UiWidgets.Layer("ReverseUI", root);
+        var (x, y, w, h) = ReverseView;
+        var frame = UiBuilder.Rect("Frame", layer.Transform, new Vector2(x + w / 2f, y + h / 2f), Vector2.Zero, new Vector2(w * 1920f, h * 1080f));
+        var edge = UiTheme.Accent;
+        const float t = 8f;
+        Bar("Top", frame.Transform, new Vector2(0.5f, 1f), new Vector2(0f, t / 2f), new Vector2(w * 1920f + 2f * t, t), edge);
+        Bar("Bottom", frame.Transform, new Vector2(0.5f, 0f), new Vector2(0f, -t / 2f), new Vector2(w * 1920f + 2f * t, t), edge);
+        Bar("Left", frame.Transform, new Vector2(0f, 0.5f), new Vector2(-t / 2f, 0f), new Vector2(t, h * 1080f), edge);
+        Bar("Right", frame.Transform, new Vector2(1f, 0.5f), new Vector2(t / 2f, 0f), new Vector2(t, h * 1080f), edge);
+        // Guide bars at the car's width, placed by SetReverseCameraWidth.
+        var guide = new Color(1f, 0.82f, 0.15f, 0.85f);
+        ui.leftBar = Bar("leftBar", frame.Transform, UiWidgets.Centre, new Vector2(-175f, -30f), new Vector2(10f, h * 1080f * 0.6f), guide).RectTransform;
+        ui.rightBar = Bar("rightBar", frame.Transform, UiWidgets.Centre, new Vector2(175f, -30f), new Vector2(10f, h * 1080f * 0.6f), guide).RectTransform;
+        var caption = UiWidgets.Panel("Caption", frame.Transform, UiWidgets.BottomCentre, new Vector2(0f, -34f), new Vector2(300f, 56f), UiTheme.Danger);
+        caption.RaycastTarget = false;
+        UiWidgets.Label("Text", caption.Transform, UiWidgets.Centre, new Vector2(0f, 3f), new Vector2(280f, 50f), "REAR VIEW", UiTheme.CaptionSize, UiTheme.TextOnBright, fit: TextFit.Shrink);
+        layer.GameObject.SetActive(false);
+        return layer.GameObject;
+    }
+
+    private static void BuildHints(UIManager ui, Transform root)
+    {
+        var hint = UiWidgets.Backdrop("RainWarningText", root, new Color(0f, 0f, 0f, 0.55f));
+        ui._instructionsText = UiWidgets.Label("Instructions", hint.Transform, UiWidgets.Centre, new Vector2(0f, 160f), new Vector2(1200f, 160f),
+            "Press the rain button to see in the rain!", UiTheme.HeadingSize);
+        hint.GameObject.SetActive(false);
+        ui.RainWarningText = hint.GameObject;
+
+        // Next to the gas pedal (bottom right) and the rain button (centre right).
+        ui._handImgRace = Hand("HandRace", root, UiWidgets.BottomRight, new Vector2(-300f, 260f));
+        var rain = UiWidgets.Button("RainButton", root, new Vector2(1f, 0.5f), new Vector2(-UiTheme.Margin - 140f, 0f), new Vector2(280f, 112f), "Rain", ButtonStyle.Accent);
+        ui.RainButton = rain.GameObject;
+        ui._handImg = Hand("HandRain", root, new Vector2(1f, 0.5f), new Vector2(-UiTheme.Margin - 140f, -130f));
+        // Until the rain effect has its own handler the button only hands the controls back.
+        rain.OnClick.AddListener(() =>
+        {
+            ui.CarControls?.SetActive(true);
+            ui.RainWarningText?.SetActive(false);
+            ui._handImg?.SetActive(false);
+            rain.GameObject.SetActive(false);
+        });
+        rain.GameObject.SetActive(false);
+    }
+
+    private static GameObject Hand(string name, Transform root, Vector2 anchor, Vector2 position)
+    {
+        var hand = UiBuilder.Image(name, root, anchor, position, new Vector2(120f, 140f), GameplayIcons.Hand, Color.White);
+        hand.RaycastTarget = false;
+        hand.GameObject.SetActive(false);
+        return hand.GameObject;
+    }
+
+    private static GameObject BuildPause(UIManager ui, Transform root)
+    {
+        var panel = UiWidgets.Modal("PauseUI", root, new Vector2(900f, 620f), out var layer);
+        UiWidgets.Label("Title", panel.Transform, UiWidgets.TopCentre, new Vector2(0f, -110f), new Vector2(800f, 120f), "Paused", UiTheme.TitleSize, fit: TextFit.Shrink);
+        UiWidgets.Label("Hint", panel.Transform, UiWidgets.Centre, new Vector2(0f, 40f), new Vector2(780f, 60f), "The game is stopped. Escape resumes.", UiTheme.BodySize,
+            UiTheme.TextSecondary, fit: TextFit.Shrink);
+        var row = -170f;
+        UiWidgets.Button("HomeButton", panel.Transform, UiWidgets.Centre, new Vector2(-270f, row), new Vector2(240f, 112f), "Home", onClick: ui.GotoHome);
+        UiWidgets.Button("RestartButton", panel.Transform, UiWidgets.Centre, new Vector2(0f, row), new Vector2(240f, 112f), "Restart", onClick: ui.Restart);
+        var resume = UiWidgets.Button("ResumeButton", panel.Transform, UiWidgets.Centre, new Vector2(270f, row), new Vector2(240f, 112f), "Resume", ButtonStyle.Primary, ui.ResumeGame);
+        resume.IsBackAction = false;
+        layer.AddComponent<ModalMotion>().panel = panel.RectTransform;
+        layer.SetActive(false);
+        return layer;
+    }
+
+    private static GameObject BuildComplete(UIManager ui, Transform root)
+    {
+        var panel = UiWidgets.Modal("CompleteUI", root, new Vector2(1100f, 760f), out var layer);
+        UiWidgets.Label("Title", panel.Transform, UiWidgets.TopCentre, new Vector2(0f, -100f), new Vector2(1000f, 120f), "Level Complete!", UiTheme.TitleSize,
+            UiTheme.Primary, fit: TextFit.Shrink);
+        var result = layer.AddComponent<LevelCompleteUI>();
+        var stars = new GameObject[3];
+        for (var i = 0; i < stars.Length; i++)
+        {
+            var x = (i - 1) * 200f;
+            var y = i == 1 ? 110f : 80f;
+            var slot = UiBuilder.Image("StarSlot" + i, panel.Transform, UiWidgets.Centre, new Vector2(x, y), new Vector2(170f, 170f), UiSprites.Star, new Color(0f, 0f, 0f, 0.35f));
+            slot.RaycastTarget = false;
+            var star = UiBuilder.Image("Star" + i, slot.Transform, UiWidgets.Centre, Vector2.Zero, new Vector2(170f, 170f), UiSprites.Star, Color.White);
+            star.RaycastTarget = false;
+            star.GameObject.SetActive(false);
+            stars[i] = star.GameObject;
+        }
+        result.starsArr = stars;
+        // The reward: a coin and a fixed-width number box, so the count does not jitter.
+        var reward = UiWidgets.Panel("Reward", panel.Transform, UiWidgets.Centre, new Vector2(0f, -90f), new Vector2(520f, 110f), new Color(0.08f, 0.10f, 0.16f, 0.6f));
+        reward.RaycastTarget = false;
+        UiBuilder.Image("Coin", reward.Transform, new Vector2(0f, 0.5f), new Vector2(70f, 3f), new Vector2(80f, 80f), UiSprites.Coin, Color.White).RaycastTarget = false;
+        result.coinsLabel = UiWidgets.Label("Coins", reward.Transform, new Vector2(1f, 0.5f), new Vector2(-200f, 3f), new Vector2(340f, 90f), "0", UiTheme.HeadingSize,
+            UiTheme.Star, TextAnchor.MiddleRight, TextFit.Shrink);
+        result.starSound = StarSound(layer);
+        var row = -270f;
+        UiWidgets.Button("HomeButton", panel.Transform, UiWidgets.Centre, new Vector2(-330f, row), new Vector2(260f, 112f), "Home", onClick: ui.GotoHome);
+        UiWidgets.Button("RestartButton", panel.Transform, UiWidgets.Centre, new Vector2(-40f, row), new Vector2(260f, 112f), "Restart", onClick: ui.Restart);
+        UiWidgets.Button("NextButton", panel.Transform, UiWidgets.Centre, new Vector2(300f, row), new Vector2(320f, 112f), "Next", ButtonStyle.Primary, ui.Next);
+        layer.AddComponent<ModalMotion>().panel = panel.RectTransform;
+        layer.SetActive(false);
+        return layer;
+    }
+
+    private static GameObject BuildFail(UIManager ui, Transform root)
+    {
+        var panel = UiWidgets.Modal("FailUI", root, new Vector2(1000f, 640f), out var layer);
+        UiWidgets.Label("Title", panel.Transform, UiWidgets.TopCentre, new Vector2(0f, -110f), new Vector2(900f, 120f), "Level Failed", UiTheme.TitleSize,
+            UiTheme.Danger, fit: TextFit.Shrink);
+        UiWidgets.Label("Reason", panel.Transform, UiWidgets.Centre, new Vector2(0f, 30f), new Vector2(860f, 120f),
+            "Too many knocks: every star is gone. Try again, and take it slowly.", UiTheme.BodySize, UiTheme.TextSecondary);
+        var result = layer.AddComponent<LevelCompleteUI>();
+        result.failed = true;
+        var row = -180f;
+        UiWidgets.Button("HomeButton", panel.Transform, UiWidgets.Centre, new Vector2(-170f, row), new Vector2(280f, 112f), "Home", onClick: ui.GotoHome);
+        UiWidgets.Button("RestartButton", panel.Transform, UiWidgets.Centre, new Vector2(170f, row), new Vector2(320f, 112f), "Try again", ButtonStyle.Primary, ui.Restart);
+        layer.AddComponent<ModalMotion>().panel = panel.RectTransform;
+        layer.SetActive(false);
+        return layer;
+    }
+
+    private static void BuildFade(UIManager ui, Transform root)
+    {
+        var black = UiWidgets.Backdrop("FadeInPanelMode1", root, Color.Black);
+        black.RaycastTarget = false;
+        var group = black.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        black.GameObject.SetActive(false);
+        ui.fadeinPanelMode1 = group;
+    }
+
+    private static Action StarSound(GameObject owner)
+    {
+        var source = owner.AddComponent<Platform.Audio.AudioSource>();
+        source.PlayOnAwake = false;
+        source.OutputAudioMixerGroup = GameAudio.SfxGroup;
+        return () => source.PlayOneShot(GameSounds.Star);
+    }
+
+    private static Image Bar(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color)
+    {
+        var image = UiBuilder.Image(name, parent, anchor, position, size, null, color);
+        image.RaycastTarget = false;
+        return image;
+    }
+}

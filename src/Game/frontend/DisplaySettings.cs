@@ -1,0 +1,61 @@
+using Platform.Storage;
+
+/// <summary>The window's stored size, fullscreen and vsync: applied through the platform at once and at start-up.</summary>
+public static class DisplaySettings
+{
+    /// <summary>The window sizes offered, smallest first.</summary>
+    public static readonly (int Width, int Height)[] Sizes = { (1280, 720), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160) };
+
+    public static readonly string[] SizeLabels = { "1280 × 720", "1600 × 900", "1920 × 1080", "2560 × 1440", "3840 × 2160" };
+
+    /// <summary>The stored size's index, or the nearest offered size's when none is stored.</summary>
+    public static int SizeIndex()
+    {
+        var w = Prefs.GetInt(StoredKeys.WindowWidth, 0);
+        var h = Prefs.GetInt(StoredKeys.WindowHeight, 0);
+        for (var i = 0; i < Sizes.Length; i++)
+            if (Sizes[i].Width == w && Sizes[i].Height == h) return i;
+        return 0;
+    }
+
+    public static void SetSize(int index)
+    {
+        if (index < 0 || index >= Sizes.Length) return;
+        var (w, h) = Sizes[index];
+        if (Prefs.GetInt(StoredKeys.WindowWidth, 0) == w && Prefs.GetInt(StoredKeys.WindowHeight, 0) == h) return;
+        Prefs.SetInt(StoredKeys.WindowWidth, w);
+        Prefs.SetInt(StoredKeys.WindowHeight, h);
+        Prefs.Save();
+        Application.Display?.SetWindowSize(w, h);
+    }
+
+    public static void SetFullscreen(bool on)
+    {
+        var stored = Prefs.GetInt(StoredKeys.Fullscreen, 0) != 0;
+        if (stored == on && Prefs.HasKey(StoredKeys.Fullscreen)) return;
+        Prefs.SetInt(StoredKeys.Fullscreen, on ? 1 : 0);
+        Prefs.Save();
+        Application.Display?.SetFullscreen(on);
+    }
+
+    public static void SetVSync(bool on)
+    {
+        var stored = Prefs.GetInt(StoredKeys.VSync, 1) != 0;
+        if (stored == on && Prefs.HasKey(StoredKeys.VSync)) return;
+        Prefs.SetInt(StoredKeys.VSync, on ? 1 : 0);
+        Prefs.Save();
+        Application.Display?.SetVSync(on);
+    }
+
+    /// <summary>At start-up: the stored size (when the command line gave none), fullscreen and vsync.</summary>
+    public static void ApplyStored(bool sizeFromCommandLine)
+    {
+        var display = Application.Display;
+        if (display == null) return;
+        var w = Prefs.GetInt(StoredKeys.WindowWidth, 0);
+        var h = Prefs.GetInt(StoredKeys.WindowHeight, 0);
+        if (!sizeFromCommandLine && w > 0 && h > 0) display.SetWindowSize(w, h);
+        if (Prefs.GetInt(StoredKeys.Fullscreen, 0) != 0) display.SetFullscreen(true);
+        display.SetVSync(Prefs.GetInt(StoredKeys.VSync, 1) != 0);
+    }
+}

@@ -1,0 +1,157 @@
+using System.Collections;
+using Platform.Storage;
+using Platform.Tweening;
+using Platform.UI;
+
+/// <summary>
+/// The result panels' component. On the complete panel it records the stars, reveals them one by
+/// one, credits the level's coin reward (flushed at once) and counts it up on screen; on the fail
+/// panel (<see cref="failed"/>) it shows nothing. Both take part in the rating-offer count.
+/// </summary>
+public class LevelCompleteUI : Behaviour
+{
+    /// <summary>Game seconds from the panel to the first star.</summary>
+    public const float FirstStarDelay = 3.5f;
+
+    /// <summary>Game seconds between stars.</summary>
+    public const float StarDelay = 0.3f;
+
+    /// <summary>Coins per game second the counter adds.</summary>
+    public const float CountRate = 4500f;
+
+    /// <summary>Reward multipliers by stars (single precision, as the reward is computed in it).</summary>
+    public const float ThreeStars = 1f;
+    public const float TwoStars = 0.67f;
+    public const float OneStar = 0.33f;
+
+    /// <summary>The highest mode-3 level with its own reward; later levels earn what it does.</summary>
+    public const int MaxRewardLevel = 225;
+
+    public bool failed;
+    public GameObject[] starsArr = Array.Empty<GameObject>();
+    public GameObject? rateUs;
+    public Text? coinsLabel;
+    public Text? rewardLabel;
+    public Text? totalLabel;
+    public GameObject? RewardedBtn;
+    public int coins;
+    public int total;
+
+    /// <summary>Plays the star sound; the star is shown silently when not set.</summary>
+    public Action? starSound;
+
+    /// <summary>Stars revealed so far by the running star routine.</summary>
+    public int StarsShown { get; private set; }
+
+    /// <summary>True once the counter has landed on <see cref="coins"/>.</summary>
+    public bool CountDone { get; private set; }
+
+    private readonly WaitForSeconds _firstStar = new(FirstStarDelay);
+    private readonly WaitForSeconds _nextStar = new(StarDelay);
+
+    public void ShowStars(int stars)
+    {
+        if (failed) return;
+        var mode = Prefs.GetInt(UIManager.MODE_NUMBER_KEY, 0);
+        if (mode is not (2 or 3)) return;
+        for (var i = 0; i < starsArr.Length; i++) starsArr[i]?.SetActive(false);
+        var level = mode == 3 ? LevelsManager.levelNumber : LevelsManager.LevelNoMode2;
+        GameData.Instance.AddStars(stars, level, GameData.Modern);
+        Prefs.Save();
+        StartRoutine(ShowStarsWithDelay(stars, mode));
+    }
+
+    /// <summary>Base coin reward of a level.</summary>
+    public static int GetBaseRewardForLevel(int level) => level switch
+    {
+        >= 1 and <= 10 => 1600,
+        >= 11 and <= 20 => 2400,
+        >= 21 and <= 30 => 3360,
+        >= 31 and <= 40 => 4640,
+        >= 41 and <= 50 => 6000,
+        _ => 50 * level + 4000,
+    };
+
+    /// <summary>The reward for <paramref name="stars"/> at reward level <paramref name="level"/>: the product in single precision, rounded half to even.</summary>
+    public static int Reward(int level, int stars)
+    {
+        var multiplier = stars == 3 ? ThreeStars : stars == 2 ? TwoStars : OneStar;
+        float product = GetBaseRewardForLevel(level) * multiplier;
+        return (int)Math.Round((double)product, MidpointRounding.ToEven);
+    }
+
+    /// <summary>Counts the result panel for the rating offer, which comes on every third complete panel at most.</summary>
+    public void AfterGreetings()
+    {
+        RateUs.count++;
+        if (failed || Prefs.HasKey("rated")) return;
+        if (RateUs.count != 3) return;
+        RateUs.count = 0;
+        var cloud = CloudrigManager.Instance;
+        if (cloud != null && cloud.CloudrigData.ShowReviewPanel) rateUs?.SetActive(true);
+    }
+
+    public void Restart() => Log.Error("IN RESTART");
+
+    public void ShowRewardedAd() { }
+
+    public void ShowRewardToSkipLevel() { }
+
+    private IEnumerator ShowStarsWithDelay(int stars, int mode)
+    {
+        yield return _firstStar;
+        if (failed) yield break;
+        StarsShown = 0;
+        while (StarsShown < stars && StarsShown < starsArr.Length)
+        {
+            starSound?.Invoke();
+            var star = starsArr[StarsShown];
+            if (star != null) PopIn(star);
+            StarsShown++;
+            yield return _nextStar;
+        }
+        var level = mode == 3 ? Math.Clamp(LevelsManager.levelNumber, 1, MaxRewardLevel) : Math.Clamp(LevelsManager.LevelNoMode2, 1, 10);
+        if (mode == 2)
+        {
+            Prefs.SetInt("mode2_total_stars", stars);
+            Prefs.SetInt("mode2_stars_level_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture), stars);
+        }
+        coins = Reward(level, stars);
+        Log.Info("Level: {0}, Stars: {1}, Coins: {2}", level, stars, coins);
+        yield return ShowCoinsCounter();
+    }
+
+    private IEnumerator ShowCoinsCounter()
+    {
+        if (failed)
+        {
+            yield return null;
+            yield break;
+        }
+        Prefs.SetInt("coins", Prefs.GetInt("coins", 0) + coins);
+        Prefs.Save();
+        var counter = 0f;
+        while (counter < coins)
+        {
+            yield return null;
+            // PERF: labels take the number without a string.
+            counter = Mathf.MoveTowards(counter, coins, CountRate * Time.DeltaTime);
+            total = (int)counter;
+            coinsLabel?.SetNumber(total);
+            totalLabel?.SetNumber(total);
+        }
+        CountDone = true;
+        yield return null;
+    }
+
+    /// <summary>Scale 0 → 1.2 → 1 in real time, as the panels move.</summary>
+    private static void PopIn(GameObject star)
+    {
+        star.SetActive(true);
+        var t = star.Transform;
+        t.LocalScale = Vector3.Zero;
+        Tweens.Kill(t);
+        Tweens.Scale(t, 1.2f, 0.15f).SetEase(Ease.OutQuad).SetUpdate(true).SetTarget(t)
+            .OnComplete(() => Tweens.Scale(t, 1f, 0.15f).SetEase(Ease.InOutSine).SetUpdate(true).SetTarget(t));
+    }
+}

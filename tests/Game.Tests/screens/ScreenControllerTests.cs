@@ -1,0 +1,234 @@
+using CarController;
+using Platform.Hosting;
+using Platform.Rendering;
+using Platform.Storage;
+
+namespace Game.Tests.Screens;
+
+/// <summary>The screen controller in the real gameplay scene: pause, navigation, hooks, the reverse view, cameras and lights.</summary>
+public class ScreenControllerTests
+{
+    [Fact]
+    public void Pause_stops_game_time_and_takes_the_controls_away_and_resume_gives_both_back()
+    {
+        using var g = Gameplay.Start(mode: 3, level: 3);
+        g.For(0.5);
+        g.For(1, () => g.SetInput(gas: 0.6f));
+        g.Ui.PauseGame();
+        var t = g.Time;
+        var at = g.Position;
+        g.Run.Step(120);
+        Assert.Equal(0f, Platform.Time.TimeScale);
+        Assert.Equal(t, g.Time, 3);
+        Assert.True(Vector3.Distance(at, g.Position) < 1e-3f);
+        Assert.True(g.Ui.pauseUI!.ActiveSelf);
+        Assert.False(g.Ui.playUI!.ActiveSelf);
+        Assert.False(g.Input.CanControl);
+        Assert.True(g.Ui.IsPaused);
+        // The driving widgets are off with the play panel, so they take no input.
+        Assert.False(g.Ui._gasStaticBtn!.GameObject.ActiveInHierarchy);
+
+        g.Ui.ResumeGame();
+        Assert.Equal(1f, Platform.Time.TimeScale);
+        Assert.True(g.Input.CanControl);
+        Assert.False(g.Input.handbrakeInput);
+        Assert.True(g.Ui.playUI.ActiveSelf);
+        Assert.False(g.Ui.pauseUI.ActiveSelf);
+        // The delayed pause step (1 s, real time) must not bring the panel back after a resume.
+        g.For(2);
+        Assert.False(g.Ui.pauseUI.ActiveSelf);
+        Assert.True(g.Ui.IsPlaying);
+    }
+
+    [Fact]
+    public void The_gear_lever_turns_the_rear_view_and_its_frame_on_and_off()
+    {
+        using var g = Gameplay.Start(mode: 3, level: 3, car: 1);
+        g.For(0.5);
+        var gear = g.Ui._gearBtn!.GetComponent<UIGear>()!;
+        var rear = g.Drive._reverseCamera!;
+        Assert.False(rear.Enabled);
+        gear.ChangeGear();
+        Assert.True(g.Input.reverse);
+        Assert.True(g.Ui.reverseUI!.ActiveSelf);
+        Assert.True(rear.Enabled);
+        Assert.Equal(-245f, g.Ui.leftBar!.AnchoredPosition.X);
+        Assert.Equal(245f, g.Ui.rightBar!.AnchoredPosition.X);
+        gear.ChangeGear();
+        Assert.False(g.Ui.reverseUI.ActiveSelf);
+        Assert.False(rear.Enabled);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_mode_has_an_enabled_driving_camera_and_a_light(int mode)
+    {
+        using var g = Gameplay.Start(mode: mode, level: 1);
+        g.For(0.5);
+        var main = Camera.Main;
+        Assert.NotNull(main);
+        Assert.True(main!.IsActiveAndEnabled);
+        Assert.NotNull(main.GetComponent<ToggleCamera>());
+        Assert.NotEmpty(Light.AllEnabled);
+        // The camera follows the car, a few metres behind it.
+        g.For(1);
+        Assert.InRange(Vector3.Distance(main.Transform.Position, g.Position), 2f, 15f);
+    }
+
+    [Fact]
+    public void The_camera_button_switches_between_the_smooth_and_the_spring_follower()
+    {
+        using var g = Gameplay.Start(mode: 3, level: 3);
+        g.For(0.5);
+        var camera = Camera.Main!;
+        var smooth = camera.GetComponent<SmoothFollow>()!;
+        var spring = camera.GetComponent<SpringFollow>()!;
+        Assert.True(smooth.Enabled && !spring.Enabled);
+        g.Ui.ToggleCameraView();
+        Assert.True(!smooth.Enabled && spring.Enabled);
+        g.Ui.ToggleCameraView();
+        Assert.True(smooth.Enabled && !spring.Enabled);
+    }
+
+    [Fact]
+    public void A_car_that_falls_off_the_level_fails_it_once_and_in_mode_1_goes_back_to_its_checkpoint()
+    {
+        using (var g = Gameplay.Start(mode: 3, level: 3))
+        {
+            g.For(0.5);
+            g.Teleport(new Vector3(0f, -10f, 0f));
+            g.Run.Step(5);
+            Assert.Equal(1, g.Ui.Calls.Count(c => c == "ShowFailUI()"));
+            Assert.True(g.Ui.failUI!.ActiveSelf);
+            Assert.Equal(0, g.Rules._stars);
+        }
+        using (var g = Gameplay.Start(mode: 1))
+        {
+            g.For(1);
+            var start = g.Position;
+            g.Teleport(new Vector3(start.X + 400f, 0f, start.Z));
+            g.Run.Step(2);
+            Assert.Contains("FadeInPanelFailState()", g.Ui.Calls);
+            g.For(UIManager.FailFadeSeconds + LevelsManager.RespawnDelay + 0.2);
+            Assert.True(Vector3.Distance(start, g.Position) < 0.3f, "at " + g.Position);
+            Assert.True(g.Input.CanControl);
+            Assert.Equal(3, g.Rules._stars);
+        }
+    }
+
+    [Fact]
+    public void Level_label_hints_and_the_race_button_hint_go_at_the_first_press()
+    {
+        using var g = Gameplay.Start(mode: 3, level: 1);
+        Assert.Equal("Level: 1", g.Ui.levelLabel!.Value);
+        Assert.True(g.Ui.RainWarningText!.ActiveSelf);
+        Assert.False(g.Ui._steeringBtn!.GameObject.ActiveSelf);
+        Assert.Same(g.Ui.RainWarningText.Transform, g.Ui._gasStaticBtn!.Transform.Parent);
+        Assert.Equal("Press race button to drive!", g.Ui._instructionsText!.Value);
+        g.Ui._gasStaticBtn.Pressing = true;
+        g.Step();
+        Assert.False(g.Ui.RainWarningText.ActiveSelf);
+        Assert.Same(g.Ui.CarControls!.Transform, g.Ui._gasStaticBtn.Transform.Parent);
+        Assert.True(g.Logs.Contains("Listener removed"));
+
+        using var m2 = Gameplay.Start(mode: 2, level: 4);
+        Assert.Equal("Level: 4", m2.Ui.levelLabel!.Value);
+        Assert.False(m2.Ui.RainWarningText!.ActiveSelf);
+    }
+}
+
+/// <summary>The controller's own rules on a bare scene: navigation, end-of-level counting, throttle and tutorial hooks.</summary>
+public class ScreenControllerRulesTests : GameTestBase
+{
+    private readonly List<int> _loads = new();
+
+    private UIManager Controller(int mode, int level)
+    {
+        Prefs.SetInt("ModeKey", mode);
+        if (mode == 2) LevelsManager.LevelNoMode2 = level;
+        else LevelsManager.levelNumber = level;
+        UIManager.Instance = null;
+        return Run.Build(() =>
+        {
+            var ui = new GameObject("UIManager").AddComponent<UIManager>();
+            ui.loadScene = _loads.Add;
+            ui.completeUI = new GameObject("Complete");
+            ui.completeUI.SetActive(false);
+            ui.failUI = new GameObject("Fail");
+            ui.failUI.SetActive(false);
+            ui.playUI = new GameObject("Play");
+            return ui;
+        });
+    }
+
+    [Theory]
+    [InlineData(2, 9, 2, 10)]
+    [InlineData(2, 10, 1, 10)]
+    [InlineData(3, 10, 1, 11)]
+    [InlineData(3, 11, 2, 12)]
+    public void Next_loads_the_next_level_or_the_menu_after_a_group(int mode, int level, int scene, int after)
+    {
+        Controller(mode, level).Next();
+        Assert.Equal(new[] { scene }, _loads);
+        Assert.Equal(after, mode == 2 ? LevelsManager.LevelNoMode2 : LevelsManager.levelNumber);
+    }
+
+    [Fact]
+    public void A_second_complete_changes_nothing_but_the_mode_2_count_stops_at_10()
+    {
+        var ui = Controller(2, 3);
+        var before = UIManager.continouseLevelsPlayed;
+        Prefs.SetInt("mode2_levels_played", 9);
+        ui.ShowComplete(3);
+        Run.StepSeconds(1.2);
+        Assert.True(ui.completeUI!.ActiveSelf);
+        ui.ShowComplete(2);
+        Run.StepSeconds(1.2);
+        Assert.Equal(before + 1, UIManager.continouseLevelsPlayed);
+        Assert.Equal(10, Prefs.GetInt("mode2_levels_played", 0));
+        ui.ShowFailUI();
+        Assert.False(ui.failUI!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Mode_1_fails_show_no_panel_and_count_nothing()
+    {
+        var ui = Controller(1, 1);
+        var before = UIManager.continouseLevelsPlayed;
+        ui.ShowFailUI();
+        Run.StepSeconds(1.5);
+        Assert.False(ui.failUI!.ActiveSelf);
+        Assert.Equal(before, UIManager.continouseLevelsPlayed);
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(3, 7)]
+    public void The_throttle_answer_stores_only_1_or_2_and_always_marks_the_panel_shown(int answer, int stored)
+    {
+        Prefs.SetInt("ThrottleType", 7);
+        var ui = Controller(3, 5);
+        UIManager.throttleChanged = false;
+        Run.Engine.Clock.TimeScale = 0f;
+        ui.onPressedYesThrottlePanel(answer);
+        Assert.Equal(stored, Prefs.GetInt("ThrottleType", 0));
+        Assert.Equal(1, Prefs.GetInt("ThrottlePanelDisplayed", 0));
+        Assert.True(UIManager.throttleChanged);
+        Assert.Equal(1f, Run.Engine.Clock.TimeScale);
+        UIManager.throttleChanged = false;
+    }
+
+    [Fact]
+    public void The_tutorial_key_is_stored_once_and_flags_the_menu()
+    {
+        var ui = Controller(1, 1);
+        UIManager.Is_TutorialComplete = false;
+        ui.SetTutorialKey();
+        Assert.Equal(1, Prefs.GetInt("TutorialMode", 0));
+        Assert.True(UIManager.Is_TutorialComplete);
+        UIManager.Is_TutorialComplete = false;
+    }
+}
