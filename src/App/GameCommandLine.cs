@@ -49,9 +49,7 @@ public static class GameCommandLine
             var text = r.GetValueOrDefault<string?>();
             if (text != null && Platform.Services.HttpRemoteServices.ParseAddress(text, out _) is { } error) r.AddError("--services: " + error + ".");
         });
-<<<<<<< HEAD
         var autopilot = new Option<bool>("--autopilot") { Description = "The autopilot drives the level, as a \"show me\" demonstration." };
-=======
         var connectivity = new Option<string?>("--connectivity-url") { Description = "Endpoint answering 204 that the no-internet panel checks (default: the services' /generate_204 with --services, else no check)." };
         connectivity.Validators.Add(r =>
         {
@@ -66,17 +64,12 @@ public static class GameCommandLine
             if (text != null && !(Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)))
                 r.AddError("--store-url: not an http or https address.");
         });
->>>>>>> main
         var adNetwork = new Option<string?>("--ad-network") { Description = "JSON profile of the simulated ad network (fill rate, latency, failures, offline)." };
 
         var root = new RootCommand("Parking: drive into the marked slot without a scratch.")
         {
             headless, dt, frames, seconds, dataDir, logLevel, scene, mode, level, car, stats, window, telemetry, levelFile,
-<<<<<<< HEAD
-            input, record, uiDump, at, screenshot, services, adNetwork, autopilot,
-=======
-            input, record, uiDump, at, screenshot, services, adNetwork, connectivity, storeUrl, audioOut,
->>>>>>> main
+            input, record, uiDump, at, screenshot, services, adNetwork, connectivity, storeUrl, audioOut, autopilot,
         };
         root.SetAction(result =>
         {
