@@ -18,7 +18,7 @@ public static class GameplayPanelsBuilder
 
     private static readonly Vector2 _hudStarSize = new(64f, 64f);
 
-    public static void Build(UIManager ui, MobileButtons? feeder, Camera mainCamera)
+    public static void Build(UIManager ui, MobileButtons? feeder)
     {
         var controls = feeder?.GamePlayCanvas;
         ui.playUI = controls;
@@ -32,7 +32,7 @@ public static class GameplayPanelsBuilder
             ui._gearBtn = feeder.gearButton;
             ui.CarControls = feeder.staticBtn;
         }
-        if (controls != null) BuildHud(ui, controls.Transform, mainCamera);
+        if (controls != null) BuildHud(ui, controls.Transform);
 
         var reverse = UiBuilder.Canvas("ReverseCanvas", PanelsOrder - 5);
         ui.reverseUI = BuildReverseFrame(ui, reverse.Transform);
@@ -44,11 +44,14 @@ public static class GameplayPanelsBuilder
         ui.completeUI = BuildComplete(ui, root);
         ui.failUI = BuildFail(ui, root);
         BuildFade(ui, root);
+        var loading = FrontendBuilder.LoadingPanel();
+        ui._fakeLoadingPanel = loading.GameObject;
+        ui.loadScene = loading.ShowFakeLoading;
         ui.confettiTemplate = Confetti.Template;
         ui._audioClpCompleteLevel = GameSounds.Jingle;
     }
 
-    private static void BuildHud(UIManager ui, Transform root, Camera mainCamera)
+    private static void BuildHud(UIManager ui, Transform root)
     {
         // Level and stars: a panel at the top left, inside the safe margin.
         var size = new Vector2(400f, 170f);

@@ -84,7 +84,7 @@ public class LevelCompleteUI : Behaviour
     public void AfterGreetings()
     {
         RateUs.count++;
-        if (failed || Prefs.HasKey("rated")) return;
+        if (failed || Prefs.HasKey(StoredKeys.Rated)) return;
         if (RateUs.count != 3) return;
         RateUs.count = 0;
         var cloud = CloudrigManager.Instance;
@@ -113,8 +113,8 @@ public class LevelCompleteUI : Behaviour
         var level = mode == 3 ? Math.Clamp(LevelsManager.levelNumber, 1, MaxRewardLevel) : Math.Clamp(LevelsManager.LevelNoMode2, 1, 10);
         if (mode == 2)
         {
-            Prefs.SetInt("mode2_total_stars", stars);
-            Prefs.SetInt("mode2_stars_level_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture), stars);
+            Prefs.SetInt(StoredKeys.Mode2TotalStars, stars);
+            Prefs.SetInt(StoredKeys.Mode2StarsLevelPrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture), stars);
         }
         coins = Reward(level, stars);
         Log.Info("Level: {0}, Stars: {1}, Coins: {2}", level, stars, coins);
@@ -128,7 +128,7 @@ public class LevelCompleteUI : Behaviour
             yield return null;
             yield break;
         }
-        Prefs.SetInt("coins", Prefs.GetInt("coins", 0) + coins);
+        Prefs.SetInt(StoredKeys.Coins, Prefs.GetInt(StoredKeys.Coins, 0) + coins);
         Prefs.Save();
         var counter = 0f;
         while (counter < coins)

@@ -167,9 +167,9 @@ public class UIManager : Behaviour, IReverseOverlay
     private IEnumerator StartUp()
     {
         Time.TargetFrameRate = 60;
-        Log.Info(" throttle type in GAME is {0}", Prefs.GetInt("ThrottleType", 1));
+        Log.Info(" throttle type in GAME is {0}", Prefs.GetInt(StoredKeys.ThrottleType, 1));
         yield return new WaitForSeconds(NotificationDelay);
-        Prefs.SetInt("showNotifcationPanel", 1);
+        Prefs.SetInt(StoredKeys.ShowNotificationPanel, 1);
     }
 
     public void ShowComplete(int stars)
@@ -190,8 +190,8 @@ public class UIManager : Behaviour, IReverseOverlay
             Tweens.DelayedCall(RevealDelay, _revealComplete ??= RevealComplete).SetTarget(this);
             if (mode == 2)
             {
-                var played = Prefs.GetInt("mode2_levels_played", 0);
-                if (played <= 9) Prefs.SetInt("mode2_levels_played", played + 1);
+                var played = Prefs.GetInt(StoredKeys.Mode2LevelsPlayed, 0);
+                if (played <= 9) Prefs.SetInt(StoredKeys.Mode2LevelsPlayed, played + 1);
                 Log.Info("here we will set or increment mode 2 specific keys");
             }
         }
@@ -374,10 +374,10 @@ public class UIManager : Behaviour, IReverseOverlay
 
     public void onPressedYesThrottlePanel(int num)
     {
-        if (num is 1 or 2) Prefs.SetInt("ThrottleType", num);
+        if (num is 1 or 2) Prefs.SetInt(StoredKeys.ThrottleType, num);
         throttleChanged = true;
         Time.TimeScale = 1f;
-        Prefs.SetInt("ThrottlePanelDisplayed", 1);
+        Prefs.SetInt(StoredKeys.ThrottlePanelDisplayed, 1);
     }
 
     public void OnDoubleCoinsButtonPressed()
