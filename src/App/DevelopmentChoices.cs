@@ -9,12 +9,12 @@ public static class DevelopmentChoices
     {
         if (mode is { } m)
         {
-            Prefs.SetInt("ModeKey", m);
+            Prefs.SetInt(StoredKeys.Mode, m);
             Prefs.Save();
         }
         if (level is { } l)
         {
-            var effectiveMode = mode ?? Prefs.GetInt("ModeKey", 0);
+            var effectiveMode = mode ?? Prefs.GetInt(StoredKeys.Mode, 0);
             if (effectiveMode == 2) LevelsManager.LevelNoMode2 = l;
             else LevelsManager.levelNumber = l;
         }

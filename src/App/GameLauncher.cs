@@ -18,7 +18,11 @@ public static class GameLauncher
         }
         if (!DeviceSetup.TryReadScript(options.InputPath, out var script)) return GameCommandLine.UsageError;
         options.Script = script;
-        Directory.CreateDirectory(options.DataDir);
+        if (DataFolderCheck.Problem(options.DataDir) is { } unusable)
+        {
+            stderr.WriteLine("parking: " + unusable);
+            return GameCommandLine.UsageError;
+        }
         Log.ClearSinks();
         Log.MinimumLevel = options.LogLevel;
         Log.AddSink(new ConsoleLogSink());

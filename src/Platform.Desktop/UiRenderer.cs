@@ -224,7 +224,8 @@ internal sealed unsafe class UiRenderer : IDisposable, ITextMeasurer
             utf8 = text.GetLayoutUtf8(this, box.X, box.Y, out var fitted);
             fontPx = MathF.Max(4f, fitted * scale);
         }
-        Raylib.SetTextLineSpacing((int)(fontPx * TextLayout.LineSpacing));
+        // raylib moves a new line down by the font size plus this spacing, so only the extra goes here.
+        Raylib.SetTextLineSpacing((int)(fontPx * (TextLayout.LineSpacing - 1f)));
         fixed (byte* p = utf8)
         {
             var measured = Raylib.MeasureTextEx(font.Font, (sbyte*)p, fontPx, 0f);

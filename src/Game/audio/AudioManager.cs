@@ -51,8 +51,8 @@ public sealed class AudioManager : Behaviour
         }
         else Destroy(GameObject);
 
-        var m = Math.Clamp(Prefs.GetInt("music", 100), 1, 100);
-        var s = Math.Clamp(Prefs.GetInt("sfx", 100), 1, 100);
+        var m = Math.Clamp(Prefs.GetInt(StoredKeys.Music, 100), 1, 100);
+        var s = Math.Clamp(Prefs.GetInt(StoredKeys.Sfx, 100), 1, 100);
         if (mainMixer == null)
         {
             Log.Warning("AudioManager has no audio mixer; volumes not applied");

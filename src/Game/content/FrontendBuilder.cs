@@ -220,10 +220,10 @@ public static class FrontendBuilder
             else if (i == 1) modes._modeBtn2 = card;
             else modes._modeBtn3 = card;
         }
-        var done = UiWidgets.Label("CompletedText", modes._modeBtn1!.Transform, UiWidgets.TopCentre, new Vector2(0f, -36f), new Vector2(400f, 50f), "COMPLETED ✓", UiTheme.CaptionSize, UiTheme.Primary, fit: TextFit.Shrink);
+        var done = UiWidgets.Label("CompletedText", modes._modeBtn1!.Transform, UiWidgets.TopCentre, new Vector2(0f, -36f), new Vector2(400f, 50f), "COMPLETED", UiTheme.CaptionSize, UiTheme.Primary, fit: TextFit.Shrink);
         done.GameObject.SetActive(false);
         modes._modeCompletedText = done.GameObject;
-        var hand = UiWidgets.Label("TryThis", modes._modeBtn2!.Transform, UiWidgets.TopCentre, new Vector2(0f, 40f), new Vector2(460f, 56f), "Try this next ↓", UiTheme.BodySize, UiTheme.Accent, fit: TextFit.Shrink);
+        var hand = UiWidgets.Label("TryThis", modes._modeBtn2!.Transform, UiWidgets.TopCentre, new Vector2(0f, 40f), new Vector2(460f, 56f), "Try this next", UiTheme.BodySize, UiTheme.Accent, fit: TextFit.Shrink);
         hand.GameObject.SetActive(false);
         modes._modeHandGesture1 = hand.GameObject;
         panel.GameObject.SetActive(false);
@@ -268,10 +268,12 @@ public static class FrontendBuilder
         var selection = panel.GameObject.AddComponent<LevelSelection>();
         UiWidgets.Title(p, "Ten challenges");
         UiWidgets.BackButton(p, menu.OnLevelSelectionMode2BackBtnClicked);
-        UiWidgets.CoinBalance(p);
-        for (var i = 0; i < LevelLibrary.Mode2Count && i < 10; i++)
+        menu.moreCoinLabels.Add(UiWidgets.CoinBalance(p));
+        var mode2 = Math.Min(10, LevelLibrary.Mode2Count);
+        for (var i = 0; i < mode2; i++)
         {
-            var pos = new Vector2((i % 5 - 2) * 290f, i < 5 ? 130f : -190f);
+            var inRow = i < 5 ? Math.Min(5, mode2) : mode2 - 5;
+            var pos = new Vector2((i % 5 - (inRow - 1) * 0.5f) * 290f, mode2 <= 5 ? -40f : i < 5 ? 120f : -200f);
             var cell = LevelCell(p, "Mode2Level" + (i + 1), pos, out var lockedLabel, out var openLabel, out var lockedGo, out var openGo, out var stars, out var lockedBg, out var openBg);
             var b = cell.AddComponent<LevelButtonMode2>();
             b.levelNumber = i + 1;
@@ -290,7 +292,7 @@ public static class FrontendBuilder
         var selection = panel.GameObject.AddComponent<LevelSelection>();
         UiWidgets.Title(p, "Parking levels");
         UiWidgets.BackButton(p, menu.OnLevelSelectionBackBtnClicked);
-        UiWidgets.CoinBalance(p);
+        menu.moreCoinLabels.Add(UiWidgets.CoinBalance(p));
 
         // The scroll view's parent holds it at child 0 and the page buttons at children 1 and 2.
         var holder = UiBuilder.Rect("Pages", p, UiWidgets.Centre, new Vector2(0f, -40f), new Vector2(1920f, 700f));
@@ -363,7 +365,9 @@ public static class FrontendBuilder
 
         UiWidgets.BackButton(p, menu.OnGarageBackBtnClicked);
         menu.carNameLabel = UiWidgets.Title(p, "Car");
-        UiWidgets.CoinBalance(p);
+        menu.carStatusLabel = UiWidgets.Label("Status", p, UiWidgets.TopCentre, new Vector2(0f, -UiTheme.Margin - UiTheme.TitleSize * 1.2f - 30f), new Vector2(900f, 56f),
+            "", UiTheme.BodySize, UiTheme.TextSecondary, fit: TextFit.Shrink);
+        menu.moreCoinLabels.Add(UiWidgets.CoinBalance(p));
         UiWidgets.IconButton("PrevCar", p, new Vector2(0f, 0.5f), new Vector2(UiTheme.Margin + 76f, 0f), Icons.Back, menu.PrevCar);
         UiWidgets.IconButton("NextCar", p, new Vector2(1f, 0.5f), new Vector2(-UiTheme.Margin - 76f, 0f), Icons.Next, menu.NextCar);
 
@@ -412,15 +416,16 @@ public static class FrontendBuilder
 
     private static AQSwitch Switch(Transform parent, string name, int column, int row, string[] labels, Action<int> changed)
     {
-        var x = column == 0 ? -290f : 290f;
+        // Two columns of rows 520 wide, 40 apart; inside a row: label, previous, value, next.
+        var x = column == 0 ? -280f : 280f;
         var y = 200f - row * 120f;
-        var rowRect = UiBuilder.Rect(name + "Row", parent, UiWidgets.Centre, new Vector2(x, y), new Vector2(540f, 104f));
-        UiWidgets.Label("Label", rowRect.Transform, new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(180f, 60f), name, UiTheme.BodySize * 0.85f, UiTheme.TextSecondary, TextAnchor.MiddleLeft, TextFit.Shrink);
+        var rowRect = UiBuilder.Rect(name + "Row", parent, UiWidgets.Centre, new Vector2(x, y), new Vector2(520f, 104f));
+        UiWidgets.Label("Label", rowRect.Transform, new Vector2(0f, 0.5f), new Vector2(80f, 0f), new Vector2(160f, 60f), name, UiTheme.BodySize * 0.85f, UiTheme.TextSecondary, TextAnchor.MiddleLeft, TextFit.Shrink);
         var sw = rowRect.GameObject.AddComponent<AQSwitch>();
         sw.labels = labels;
-        UiWidgets.IconButton("Previous", rowRect.Transform, new Vector2(0f, 0.5f), new Vector2(240f, 0f), Icons.Back, sw.Previous, side: 96f);
-        sw.targetLabel = UiWidgets.Label("Value", rowRect.Transform, new Vector2(0f, 0.5f), new Vector2(384f, 0f), new Vector2(168f, 70f), labels[0], UiTheme.BodySize * 0.8f, fit: TextFit.Shrink);
-        UiWidgets.IconButton("Next", rowRect.Transform, new Vector2(0f, 0.5f), new Vector2(528f, 0f), Icons.Next, sw.Next, side: 96f);
+        UiWidgets.IconButton("Previous", rowRect.Transform, new Vector2(0f, 0.5f), new Vector2(224f, 0f), Icons.Back, sw.Previous, side: 96f);
+        sw.targetLabel = UiWidgets.Label("Value", rowRect.Transform, new Vector2(0f, 0.5f), new Vector2(348f, 0f), new Vector2(136f, 70f), labels[0], UiTheme.BodySize * 0.8f, fit: TextFit.Shrink);
+        UiWidgets.IconButton("Next", rowRect.Transform, new Vector2(0f, 0.5f), new Vector2(472f, 0f), Icons.Next, sw.Next, side: 96f);
         sw.onClick.AddListener(changed);
         return sw;
     }
@@ -437,14 +442,17 @@ public static class FrontendBuilder
             { "Brake", "S, Down or Space", "Left trigger" },
             { "Steer", "A / D or Left / Right", "Left stick" },
             { "Drive / reverse", "R", "Y" },
-            { "Pause / back", "Escape", "Start / B" },
-            { "Menus", "Arrows, Enter", "D-pad, A" },
+            { "Tilt (tilt steering)", "Q / E", "Left stick" },
+            { "Pause", "Escape", "Start" },
+            { "Menus: move, press", "Arrows, Enter", "D-pad or stick, A" },
+            { "Menus: back", "Escape", "B" },
+            { "Fullscreen", "F11", "" },
         };
         for (var r = 0; r < rows.GetLength(0); r++)
             for (var c = 0; c < 3; c++)
             {
                 var color = r == 0 ? UiTheme.Accent : c == 0 ? UiTheme.Text : UiTheme.TextSecondary;
-                UiWidgets.Label("Cell" + r + "_" + c, p, UiWidgets.Centre, new Vector2(-370f + c * 370f, 220f - r * 68f), new Vector2(350f, 60f), rows[r, c],
+                UiWidgets.Label("Cell" + r + "_" + c, p, UiWidgets.Centre, new Vector2(-370f + c * 370f, 250f - r * 54f), new Vector2(350f, 50f), rows[r, c],
                     UiTheme.CaptionSize, color, c == 0 ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter, TextFit.Shrink);
             }
         var close = UiWidgets.Button("CloseButton", p, UiWidgets.BottomCentre, new Vector2(0f, 80f), new Vector2(360f, 100f), "Done", ButtonStyle.Primary, () => layer.SetActive(false));

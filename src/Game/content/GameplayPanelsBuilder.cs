@@ -18,7 +18,7 @@ public static class GameplayPanelsBuilder
 
     private static readonly Vector2 _hudStarSize = new(64f, 64f);
 
-    public static void Build(UIManager ui, MobileButtons? feeder, Camera mainCamera)
+    public static void Build(UIManager ui, MobileButtons? feeder)
     {
         var controls = feeder?.GamePlayCanvas;
         ui.playUI = controls;
@@ -32,7 +32,7 @@ public static class GameplayPanelsBuilder
             ui._gearBtn = feeder.gearButton;
             ui.CarControls = feeder.staticBtn;
         }
-        if (controls != null) BuildHud(ui, controls.Transform, mainCamera);
+        if (controls != null) BuildHud(ui, controls.Transform);
 
         var reverse = UiBuilder.Canvas("ReverseCanvas", PanelsOrder - 5);
         ui.reverseUI = BuildReverseFrame(ui, reverse.Transform);
@@ -44,11 +44,14 @@ public static class GameplayPanelsBuilder
         ui.completeUI = BuildComplete(ui, root);
         ui.failUI = BuildFail(ui, root);
         BuildFade(ui, root);
+        var loading = FrontendBuilder.LoadingPanel();
+        ui._fakeLoadingPanel = loading.GameObject;
+        ui.loadScene = loading.ShowFakeLoading;
         ui.confettiTemplate = Confetti.Template;
         ui._audioClpCompleteLevel = GameSounds.Jingle;
     }
 
-    private static void BuildHud(UIManager ui, Transform root, Camera mainCamera)
+    private static void BuildHud(UIManager ui, Transform root)
     {
         // Level and stars: a panel at the top left, inside the safe margin.
         var size = new Vector2(400f, 170f);
@@ -173,7 +176,6 @@ public static class GameplayPanelsBuilder
         UiBuilder.Image("Coin", reward.Transform, new Vector2(0f, 0.5f), new Vector2(70f, 3f), new Vector2(80f, 80f), UiSprites.Coin, Color.White).RaycastTarget = false;
         result.coinsLabel = UiWidgets.Label("Coins", reward.Transform, new Vector2(1f, 0.5f), new Vector2(-200f, 3f), new Vector2(340f, 90f), "0", UiTheme.HeadingSize,
             UiTheme.Star, TextAnchor.MiddleRight, TextFit.Shrink);
-        result.starSound = StarSound(layer);
         var row = -270f;
         UiWidgets.Button("HomeButton", panel.Transform, UiWidgets.Centre, new Vector2(-330f, row), new Vector2(260f, 112f), "Home", onClick: ui.GotoHome);
         UiWidgets.Button("RestartButton", panel.Transform, UiWidgets.Centre, new Vector2(-40f, row), new Vector2(260f, 112f), "Restart", onClick: ui.Restart);
@@ -208,14 +210,6 @@ public static class GameplayPanelsBuilder
         group.Alpha = 0f;
         black.GameObject.SetActive(false);
         ui.fadeinPanelMode1 = group;
-    }
-
-    private static Action StarSound(GameObject owner)
-    {
-        var source = owner.AddComponent<Platform.Audio.AudioSource>();
-        source.PlayOnAwake = false;
-        source.OutputAudioMixerGroup = GameAudio.SfxGroup;
-        return () => source.PlayOneShot(GameSounds.Star);
     }
 
     private static Image Bar(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color)

@@ -20,7 +20,7 @@ public static class GameplaySceneBuilder
         ui._mainCam = mainCamera;
         ui._mainDirectionalLight = Sun();
         SetUpCamera(mainCamera);
-        GameplayPanelsBuilder.Build(ui, Engine.Current.FindObjectOfType<MobileButtons>(true), mainCamera);
+        GameplayPanelsBuilder.Build(ui, Engine.Current.FindObjectOfType<MobileButtons>(true));
 
         var carIndex = CarSelection.currentIndex >= 0 && CarSelection.currentIndex < CarCatalog.Count ? CarSelection.currentIndex : 0;
         var driven = CarCatalog.Get(carIndex);
@@ -48,6 +48,7 @@ public static class GameplaySceneBuilder
             var built = LevelObjectFactory.Build(course, "Course", mode1.Transform, footprint);
             built.Group.SetActive(true);
             checkpoints.AddRange(built.Checkpoints);
+            TutorialBuilder.Build(ui, built);
         }
 
         // Mode 2: groups under one parent, spawn points in a list.

@@ -42,6 +42,13 @@ public class AQSwitch : Behaviour
         ShowAndFire();
     }
 
+    /// <summary>Shows a position without firing the change event (a switch whose value is already in effect).</summary>
+    public void SetIndexWithoutNotify(int ind)
+    {
+        index = ind;
+        Show();
+    }
+
     private void ShowAndFire()
     {
         Show();

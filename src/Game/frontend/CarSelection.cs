@@ -23,6 +23,9 @@ public class CarSelection : Behaviour
     public MenuCar[] cars = Array.Empty<MenuCar>();
     public Text? costLabel;
     public Text? carNameLabel;
+
+    /// <summary>Under the name: the price of a locked car, or that the car is the player's.</summary>
+    public Text? carStatusLabel;
     public GameObject? playButton;
     public GameObject? buyButton;
     public GameObject? lockedBadge;
@@ -35,6 +38,9 @@ public class CarSelection : Behaviour
     public GameObject? levelSelection;
     public Text? coinsLabel1;
     public Text? coinsLabel2;
+
+    /// <summary>The balance on the other screens of the menu (level lists, garage).</summary>
+    public List<Text> moreCoinLabels = new();
     public GameObject? mainMenu;
     public GameObject? levelsMenuMode3;
     public GameObject? newLevelNotice;
@@ -113,6 +119,7 @@ public class CarSelection : Behaviour
         currentIndex = index;
         ShowName(cars[index]);
         lockedBadge?.SetActive(false);
+        if (carStatusLabel != null) carStatusLabel.Value = cars[index].isLocked ? "Not bought yet" : "In your garage";
     }
 
     public void OnClickedMainPlayBtn()
@@ -231,6 +238,8 @@ public class CarSelection : Behaviour
         playButton?.SetActive(!locked);
         lockedBadge?.SetActive(locked);
         ShowName(car);
+        if (carStatusLabel != null)
+            carStatusLabel.Value = locked ? "Costs " + car.cost.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins" : "In your garage";
     }
 
     private void ShowName(MenuCar car)
@@ -300,6 +309,7 @@ public class CarSelection : Behaviour
         var coins = Prefs.GetInt(StoredKeys.Coins, 0);
         coinsLabel1?.SetNumber(coins);
         coinsLabel2?.SetNumber(coins);
+        for (var i = 0; i < moreCoinLabels.Count; i++) moreCoinLabels[i].SetNumber(coins);
     }
 
     public void showQuitPanel() => quitDialog?.SetActive(true);

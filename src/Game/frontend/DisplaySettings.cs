@@ -8,14 +8,28 @@ public static class DisplaySettings
 
     public static readonly string[] SizeLabels = { "1280 × 720", "1600 × 900", "1920 × 1080", "2560 × 1440", "3840 × 2160" };
 
-    /// <summary>The stored size's index, or the nearest offered size's when none is stored.</summary>
+    /// <summary>The offered size nearest the stored one, or the window's own when none is stored.</summary>
     public static int SizeIndex()
     {
         var w = Prefs.GetInt(StoredKeys.WindowWidth, 0);
         var h = Prefs.GetInt(StoredKeys.WindowHeight, 0);
+        if (w <= 0 || h <= 0)
+        {
+            w = Platform.UI.Screen.Width;
+            h = Platform.UI.Screen.Height;
+        }
+        var best = 0;
+        var bestDiff = long.MaxValue;
         for (var i = 0; i < Sizes.Length; i++)
-            if (Sizes[i].Width == w && Sizes[i].Height == h) return i;
-        return 0;
+        {
+            var diff = Math.Abs((long)Sizes[i].Width * Sizes[i].Height - (long)w * h) + Math.Abs(Sizes[i].Width - w);
+            if (diff < bestDiff)
+            {
+                bestDiff = diff;
+                best = i;
+            }
+        }
+        return best;
     }
 
     public static void SetSize(int index)

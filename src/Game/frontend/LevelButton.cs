@@ -38,6 +38,7 @@ public class LevelButton : Behaviour
         isLocked = IsLockedFor(levelNumber, data.LevelsPlayed(GameData.Modern), data.StarsSecured(GameData.Modern));
         LevelFaces.Apply(GameObject, levelNumber, isLocked, lockedContents, unlockedContents, lockedLabel, unlockedLabel, lockedBG, unlockedBG);
         if (!isLocked) LevelFaces.ShowStars(stars, data.GetStars(GameData.Modern, levelNumber));
+        LevelFaces.SetFocusPriority(GameObject, isLocked, levelNumber == data.LevelsPlayed(GameData.Modern) + 1);
     }
 
     public void OnClick()
@@ -65,6 +66,13 @@ public static class LevelFaces
         if (lockedLabel != null) lockedLabel.Value = text;
         if (unlockedLabel != null) unlockedLabel.Value = text;
         button.Name = "level_" + levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Keyboard focus opens on the next level to play, else on an open one.</summary>
+    public static void SetFocusPriority(GameObject button, bool locked, bool isNext)
+    {
+        var selectable = button.GetComponent<Selectable>();
+        if (selectable != null && selectable.FocusPriority < 20) selectable.FocusPriority = locked ? 0 : isNext ? 11 : 1;
     }
 
     public static void ShowStars(GameObject[] stars, int earned)

@@ -31,6 +31,7 @@ public class LevelButtonMode2 : Behaviour
         isLocked = IsLockedFor(levelNumber, played);
         LevelFaces.Apply(GameObject, levelNumber, isLocked, lockedContents, unlockedContents, lockedLabel, unlockedLabel, lockedBG, unlockedBG);
         if (!isLocked) LevelFaces.ShowStars(stars, k);
+        LevelFaces.SetFocusPriority(GameObject, isLocked, levelNumber == played + 1);
     }
 
     public void OnClick()

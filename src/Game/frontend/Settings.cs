@@ -33,9 +33,10 @@ public class Settings : Behaviour
         sfxSwitch?.SetSelectedIndex(Prefs.GetInt(StoredKeys.Sfx, 0) != 0 ? 1 : 0);
         controlSwitch?.SetSelectedIndex(Math.Clamp(Prefs.GetInt(StoredKeys.Controls, 0), 0, 2));
         throttleSwitch?.SetSelectedIndex(Math.Clamp(Prefs.GetInt(StoredKeys.ThrottleType, 1), 1, 2) - 1);
-        windowSizeSwitch?.SetSelectedIndex(DisplaySettings.SizeIndex());
-        fullscreenSwitch?.SetSelectedIndex(Prefs.GetInt(StoredKeys.Fullscreen, 0) != 0 ? 1 : 0);
-        vsyncSwitch?.SetSelectedIndex(Prefs.GetInt(StoredKeys.VSync, 1) != 0 ? 1 : 0);
+        // The window's settings are in effect already: showing them must not resize or toggle anything.
+        windowSizeSwitch?.SetIndexWithoutNotify(DisplaySettings.SizeIndex());
+        fullscreenSwitch?.SetIndexWithoutNotify(Prefs.GetInt(StoredKeys.Fullscreen, 0) != 0 ? 1 : 0);
+        vsyncSwitch?.SetIndexWithoutNotify(Prefs.GetInt(StoredKeys.VSync, 1) != 0 ? 1 : 0);
     }
 
     public void SetMusicStatus(int status)

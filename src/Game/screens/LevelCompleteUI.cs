@@ -37,9 +37,6 @@ public class LevelCompleteUI : Behaviour
     public int coins;
     public int total;
 
-    /// <summary>Plays the star sound; the star is shown silently when not set.</summary>
-    public Action? starSound;
-
     /// <summary>Stars revealed so far by the running star routine.</summary>
     public int StarsShown { get; private set; }
 
@@ -84,7 +81,7 @@ public class LevelCompleteUI : Behaviour
     public void AfterGreetings()
     {
         RateUs.count++;
-        if (failed || Prefs.HasKey("rated")) return;
+        if (failed || Prefs.HasKey(StoredKeys.Rated)) return;
         if (RateUs.count != 3) return;
         RateUs.count = 0;
         var cloud = CloudrigManager.Instance;
@@ -104,7 +101,8 @@ public class LevelCompleteUI : Behaviour
         StarsShown = 0;
         while (StarsShown < stars && StarsShown < starsArr.Length)
         {
-            starSound?.Invoke();
+            // Silent when no audio manager exists.
+            AudioManager.Instance?.PlayStarSound();
             var star = starsArr[StarsShown];
             if (star != null) PopIn(star);
             StarsShown++;
@@ -113,8 +111,8 @@ public class LevelCompleteUI : Behaviour
         var level = mode == 3 ? Math.Clamp(LevelsManager.levelNumber, 1, MaxRewardLevel) : Math.Clamp(LevelsManager.LevelNoMode2, 1, 10);
         if (mode == 2)
         {
-            Prefs.SetInt("mode2_total_stars", stars);
-            Prefs.SetInt("mode2_stars_level_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture), stars);
+            Prefs.SetInt(StoredKeys.Mode2TotalStars, stars);
+            Prefs.SetInt(StoredKeys.Mode2StarsLevelPrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture), stars);
         }
         coins = Reward(level, stars);
         Log.Info("Level: {0}, Stars: {1}, Coins: {2}", level, stars, coins);
@@ -128,7 +126,7 @@ public class LevelCompleteUI : Behaviour
             yield return null;
             yield break;
         }
-        Prefs.SetInt("coins", Prefs.GetInt("coins", 0) + coins);
+        Prefs.SetInt(StoredKeys.Coins, Prefs.GetInt(StoredKeys.Coins, 0) + coins);
         Prefs.Save();
         var counter = 0f;
         while (counter < coins)

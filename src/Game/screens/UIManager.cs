@@ -167,9 +167,9 @@ public class UIManager : Behaviour, IReverseOverlay
     private IEnumerator StartUp()
     {
         Time.TargetFrameRate = 60;
-        Log.Info(" throttle type in GAME is {0}", Prefs.GetInt("ThrottleType", 1));
+        Log.Info(" throttle type in GAME is {0}", Prefs.GetInt(StoredKeys.ThrottleType, 1));
         yield return new WaitForSeconds(NotificationDelay);
-        Prefs.SetInt("showNotifcationPanel", 1);
+        Prefs.SetInt(StoredKeys.ShowNotificationPanel, 1);
     }
 
     public void ShowComplete(int stars)
@@ -190,8 +190,8 @@ public class UIManager : Behaviour, IReverseOverlay
             Tweens.DelayedCall(RevealDelay, _revealComplete ??= RevealComplete).SetTarget(this);
             if (mode == 2)
             {
-                var played = Prefs.GetInt("mode2_levels_played", 0);
-                if (played <= 9) Prefs.SetInt("mode2_levels_played", played + 1);
+                var played = Prefs.GetInt(StoredKeys.Mode2LevelsPlayed, 0);
+                if (played <= 9) Prefs.SetInt(StoredKeys.Mode2LevelsPlayed, played + 1);
                 Log.Info("here we will set or increment mode 2 specific keys");
             }
         }
@@ -292,7 +292,8 @@ public class UIManager : Behaviour, IReverseOverlay
     /// <summary>Opens the pause panel, takes control away and stops game time.</summary>
     public void PauseGame()
     {
-        if (IsPaused) return;
+        // Nothing to pause once a result is on its way or shown.
+        if (!IsPlaying) return;
         AdsManager.Instance?.HideBanner();
         var input = CarInptController.instance;
         if (input != null)
@@ -305,7 +306,7 @@ public class UIManager : Behaviour, IReverseOverlay
         Time.TimeScale = 0f;
         AdsManager.Instance?.ShowInterstitialAd();
         Tweens.DelayedCall(RevealDelay, _revealPause ??= RevealPause).SetTarget(this);
-        ShowOnly(pauseUI);
+        ShowOver(pauseUI);
         Log.Info("Game paused");
     }
 
@@ -374,10 +375,10 @@ public class UIManager : Behaviour, IReverseOverlay
 
     public void onPressedYesThrottlePanel(int num)
     {
-        if (num is 1 or 2) Prefs.SetInt("ThrottleType", num);
+        if (num is 1 or 2) Prefs.SetInt(StoredKeys.ThrottleType, num);
         throttleChanged = true;
         Time.TimeScale = 1f;
-        Prefs.SetInt("ThrottlePanelDisplayed", 1);
+        Prefs.SetInt(StoredKeys.ThrottlePanelDisplayed, 1);
     }
 
     public void OnDoubleCoinsButtonPressed()
@@ -505,8 +506,7 @@ public class UIManager : Behaviour, IReverseOverlay
     private void RevealComplete()
     {
         StartRoutine(ShowLargeBannerWithDelay());
-        playUI?.SetActive(false);
-        completeUI?.SetActive(true);
+        ShowOnly(completeUI);
         _resultPending = false;
         completeUI?.GetComponent<LevelCompleteUI>()?.ShowStars(_pendingStars);
     }
@@ -521,10 +521,21 @@ public class UIManager : Behaviour, IReverseOverlay
     {
         if (!IsPaused) return;
         StartRoutine(ShowLargeBannerWithDelay());
-        ShowOnly(pauseUI);
+        ShowOver(pauseUI);
     }
 
+    /// <summary>Shows a result panel over the game instead of the play panel and any level hint (both final).</summary>
     private void ShowOnly(GameObject? panel)
+    {
+        ShowOver(panel);
+        RainWarningText?.SetActive(false);
+        RainButton?.SetActive(false);
+        _handImg?.SetActive(false);
+        _handImgRace?.SetActive(false);
+    }
+
+    /// <summary>Shows a panel instead of the play panel; a level hint stays for after a resume, drawn under the panel.</summary>
+    private void ShowOver(GameObject? panel)
     {
         playUI?.SetActive(false);
         panel?.SetActive(true);

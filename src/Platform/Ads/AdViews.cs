@@ -69,6 +69,9 @@ public sealed class AdViews : Behaviour
         _cta = ButtonWith("CallToAction", card.Transform, _accent, out _ctaText);
         _ctaText.Color = _bannerText;
         _close = ButtonWith("Close", _fullScreen.Transform, new Color(0.9f, 0.9f, 0.92f, 1f), out _closeText);
+        // Focus opens on closing the advertisement, and Escape or B closes it.
+        _close.FocusPriority = 100;
+        _close.IsBackAction = true;
         _closeText.Color = _bannerText;
         _cta.OnClick.AddListener(() => AdNetwork.Current.Showing?.Click());
         _close.OnClick.AddListener(() => AdNetwork.Current.Showing?.Close());
@@ -176,6 +179,8 @@ public sealed class AdViews : Behaviour
             _rect = Panel("Banner" + index, parent, _bannerColor, out var image);
             var button = _rect.GameObject.AddComponent<Button>();
             button.TargetGraphic = image;
+            // A banner is for the mouse only: keyboard and pad focus never lands on an advertisement.
+            button.Navigable = false;
             button.OnClick.AddListener(() => _banner?.Click());
             _text = Label("Text", _rect.Transform, _bannerText);
             _text.RectTransform.Stretch();

@@ -26,7 +26,18 @@ public sealed class ScriptedInputSource : IInputSource
         if (_live != null) _live.Poll(state, time);
         else Reset(state);
         // PERF: plain index walk over the sorted events.
-        while (_next < _events.Count && _events[_next].Time <= time + 1e-9) Apply(_events[_next++]);
+        // A release of something pressed in this same poll waits for the next one: a frame longer
+        // than the press (a slow first frame of a screen) must not swallow the press.
+        var pressed = 0UL;
+        while (_next < _events.Count && _events[_next].Time <= time + 1e-9)
+        {
+            var e = _events[_next];
+            var bit = PressBit(e);
+            if (bit != 0 && !IsPress(e) && (pressed & bit) != 0) break;
+            if (IsPress(e)) pressed |= bit;
+            Apply(e);
+            _next++;
+        }
 
         for (var i = 0; i < KeyInfo.KeyCount; i++) state.Keys[i] |= _scripted.Keys[i];
         for (var i = 0; i < _scripted.PointerCount; i++) state.SetPointer(_scripted.PointerId(i), _scripted.PointerPosition(i));
@@ -42,6 +53,22 @@ public sealed class ScriptedInputSource : IInputSource
         }
         if (_scripted.Gamepad.Connected) state.Gamepad = _scripted.Gamepad;
     }
+
+    /// <summary>One bit per key, pad button or pointer an event presses or releases; 0 for other events.</summary>
+    private static ulong PressBit(in InputScriptEvent e) => e.Kind switch
+    {
+        InputScriptEventKind.Key => 1UL << ((int)e.Key % 40),
+        InputScriptEventKind.PadButton => 1UL << (40 + (int)e.Button % 16),
+        InputScriptEventKind.PointerDown or InputScriptEventKind.PointerUp => 1UL << (56 + Math.Abs(e.PointerId) % 8),
+        _ => 0UL,
+    };
+
+    private static bool IsPress(in InputScriptEvent e) => e.Kind switch
+    {
+        InputScriptEventKind.Key or InputScriptEventKind.PadButton => e.Down,
+        InputScriptEventKind.PointerDown => true,
+        _ => false,
+    };
 
     private static void Reset(InputState state)
     {

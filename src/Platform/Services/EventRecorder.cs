@@ -3,10 +3,12 @@ using System.Globalization;
 namespace Platform.Services;
 
 /// <summary>
-/// The analytics call. The calling thread only copies the name and the time into a fixed ring
-/// (no allocation, no I/O); a writer thread moves them into the local database at once, where
-/// they wait for the sender (HTTP backend) or stay (embedded backend). Names that the service
-/// would refuse (not 1 to 100 letters, digits and underscores) are logged once and dropped.
+/// The analytics call. The calling thread copies the name and the time into a fixed ring and
+/// appends one line to the journal file (one write, no allocation), so the event survives a kill
+/// of the game from the moment the call returns; a writer thread moves events into the local
+/// database at once, where they wait for the sender (HTTP backend) or stay (embedded backend), and
+/// then empties the journal. Names that the service would refuse (not 1 to 100 letters, digits and
+/// underscores) are logged once and dropped.
 /// </summary>
 public sealed class EventRecorder : IAnalytics, IDisposable
 {
@@ -20,6 +22,7 @@ public sealed class EventRecorder : IAnalytics, IDisposable
     private readonly object _writeGate = new();
     private readonly string[] _names = new string[RingCapacity];
     private readonly long[] _ticks = new long[RingCapacity];
+    private readonly long[] _seqs = new long[RingCapacity];
     private readonly List<(string Id, string Name, string Time, string Session)> _batch = new();
     private readonly HashSet<string> _badNames = new(StringComparer.Ordinal);
     private readonly ManualResetEventSlim _wake = new(false);
@@ -27,6 +30,7 @@ public sealed class EventRecorder : IAnalytics, IDisposable
     private readonly RecordState _state;
     private readonly int _cap;
     private readonly Thread _writer;
+    private readonly EventJournal? _journal;
     private int _head;
     private int _count;
     private long _ringDropped;
@@ -38,13 +42,21 @@ public sealed class EventRecorder : IAnalytics, IDisposable
 
     /// <param name="state">Queued (to be sent) or local (embedded backend).</param>
     public EventRecorder(LocalServiceDatabase database, string session, RecordState state, int cap = DefaultQueueCap)
+        : this(database, session, state, cap, startWriter: true)
+    {
+    }
+
+    /// <param name="startWriter">False only in tests: events stay in the ring and the journal, as in a game killed before its writer ran.</param>
+    internal EventRecorder(LocalServiceDatabase database, string session, RecordState state, int cap, bool startWriter)
     {
         _database = database;
         Session = session;
         _state = state;
         _cap = Math.Max(1, cap);
+        _journal = EventJournal.Open(Path.GetDirectoryName(database.FilePath)!, session);
+        RecoverJournal();
         _writer = new Thread(WriterLoop) { IsBackground = true, Name = "Analytics writer" };
-        _writer.Start();
+        if (startWriter) _writer.Start();
     }
 
     public string Session { get; }
@@ -55,8 +67,8 @@ public sealed class EventRecorder : IAnalytics, IDisposable
     /// <summary>Events the queue cap removed during this run.</summary>
     public long DroppedByCap => Interlocked.Read(ref _capDropped);
 
-    // PERF: called from the frame loop; two array stores under an uncontended lock, and a wake-up
-    // only when the writer sleeps.
+    // PERF: called from the frame loop; three array stores and one journal write under an
+    // uncontended lock, and a wake-up only when the writer sleeps.
     public void LogEvent(string name)
     {
         if (name == null || _stopping) return;
@@ -70,9 +82,12 @@ public sealed class EventRecorder : IAnalytics, IDisposable
             else
             {
                 var slot = (_head + _count) % RingCapacity;
+                var seq = ++_sequence;
                 _names[slot] = name;
                 _ticks[slot] = now;
+                _seqs[slot] = seq;
                 _count++;
+                if (IsValidName(name)) _journal?.Append(seq, now, name);
             }
         }
         if (_writerWaiting) _wake.Set();
@@ -86,8 +101,10 @@ public sealed class EventRecorder : IAnalytics, IDisposable
         if (_stopping) return;
         _stopping = true;
         _wake.Set();
-        _writer.Join(TimeSpan.FromSeconds(5));
+        if (_writer.IsAlive) _writer.Join(TimeSpan.FromSeconds(5));
         WritePending();
+        // Under the ring lock: a call still in LogEvent finishes its write first.
+        lock (_ringGate) _journal?.Dispose();
         if (_capDropped > 1 && _capWarned)
             Log.Warning("Analytics queue cap dropped {0} oldest events in total this run", _capDropped);
     }
@@ -130,6 +147,7 @@ public sealed class EventRecorder : IAnalytics, IDisposable
                 {
                     var name = _names[_head];
                     var ticks = _ticks[_head];
+                    var seq = _seqs[_head];
                     _names[_head] = null!;
                     _head = (_head + 1) % RingCapacity;
                     _count--;
@@ -138,16 +156,19 @@ public sealed class EventRecorder : IAnalytics, IDisposable
                         if (_badNames.Add(name)) Log.Warning("Analytics event name \"{0}\" is not 1 to 100 letters, digits or underscores; dropped", name);
                         continue;
                     }
-                    var id = Session + "-" + (++_sequence).ToString(CultureInfo.InvariantCulture);
-                    var time = new DateTime(ticks, DateTimeKind.Utc).ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'", CultureInfo.InvariantCulture);
-                    _batch.Add((id, name, time, Session));
+                    _batch.Add((EventId(Session, seq), name, FormatTime(ticks), Session));
                 }
             }
             if (ringDropped > 0) Log.Warning("Analytics events came faster than they could be written; dropped {0}", ringDropped);
-            if (_batch.Count == 0) return;
-            // A failed insert keeps the batch for the next pass rather than losing it.
+            if (_batch.Count == 0)
+            {
+                ClearJournalIfDrained();
+                return;
+            }
+            // A failed insert keeps the batch (and the journal) for the next pass rather than losing it.
             var dropped = _database.InsertEvents(_batch, _state, _cap);
             _batch.Clear();
+            ClearJournalIfDrained();
             if (dropped > 0)
             {
                 Interlocked.Add(ref _capDropped, dropped);
@@ -160,6 +181,41 @@ public sealed class EventRecorder : IAnalytics, IDisposable
         }
         Stored?.Invoke();
     }
+
+    /// <summary>Events a killed earlier run had only in the journal go into the database now; those that made it already are skipped by id.</summary>
+    private void RecoverJournal()
+    {
+        if (_journal == null) return;
+        try
+        {
+            var leftovers = _journal.ReadLeftovers();
+            if (leftovers.Count > 0)
+            {
+                _database.InsertEvents(leftovers, _state, _cap);
+                Log.Info("Analytics journal of an earlier run checked: {0} events kept", leftovers.Count);
+            }
+            _journal.Clear();
+        }
+        catch (Exception e) when (e is IOException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            Log.Error("Analytics journal {0} could not be recovered: {1}", _journal.Path, e.Message);
+        }
+    }
+
+    /// <summary>Empties the journal when the ring is empty: everything written to it is in the database.</summary>
+    private void ClearJournalIfDrained()
+    {
+        if (_journal == null) return;
+        lock (_ringGate)
+        {
+            if (_count == 0) _journal.Clear();
+        }
+    }
+
+    internal static string EventId(string session, long seq) => session + "-" + seq.ToString(CultureInfo.InvariantCulture);
+
+    internal static string FormatTime(long ticks) =>
+        new DateTime(ticks, DateTimeKind.Utc).ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'", CultureInfo.InvariantCulture);
 
     internal static bool IsValidName(string name)
     {

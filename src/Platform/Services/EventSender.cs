@@ -13,7 +13,14 @@ namespace Platform.Services;
 /// </summary>
 internal sealed class EventSender : IDisposable
 {
+    /// <summary>Marks a stack shortened to fit the service's size limit.</summary>
+    public const string StackCut = "\n[stack shortened to fit]";
+
     private static readonly TimeSpan _idlePoll = TimeSpan.FromSeconds(30);
+
+    // Crash texts are read by our own service, never put into a web page: non-ASCII text goes as
+    // UTF-8 rather than six-byte escapes, so a report in any language keeps its size.
+    private static readonly JsonSerializerOptions _crashJson = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private readonly HttpClient _http;
     private readonly LocalServiceDatabase _database;
@@ -111,19 +118,7 @@ internal sealed class EventSender : IDisposable
     {
         foreach (var crash in _database.QueuedCrashes(10))
         {
-            using var response = await _http.PostAsJsonAsync("v1/crashes", new
-            {
-                id = crash.Id,
-                time = crash.Time,
-                session = crash.Session,
-                exception = crash.Exception,
-                stack = crash.Stack,
-                scene = crash.Scene,
-                version = crash.Version,
-                fatal = crash.Fatal,
-            }, ct).ConfigureAwait(false);
-            if (await Refused(response, "crash report", ct).ConfigureAwait(false) is { } wait) return wait;
-            _database.MarkCrash(crash.Id, response.IsSuccessStatusCode ? RecordState.Sent : RecordState.Rejected);
+            if (await SendCrashAsync(crash, ct).ConfigureAwait(false) is { } wait) return wait;
         }
         while (!ct.IsCancellationRequested)
         {
@@ -137,6 +132,40 @@ internal sealed class EventSender : IDisposable
             if (response.IsSuccessStatusCode) SentCount += batch.Count;
         }
         return null;
+    }
+
+    /// <summary>
+    /// Sends one crash report. A report the service finds too large is sent again with its stack
+    /// cut in half (the top frames matter most) until it fits: the report is kept, not dropped.
+    /// </summary>
+    private async Task<TimeSpan?> SendCrashAsync(CrashRecord crash, CancellationToken ct)
+    {
+        var stack = crash.Stack;
+        while (true)
+        {
+            using var content = new ByteArrayContent(JsonSerializer.SerializeToUtf8Bytes(new
+            {
+                id = crash.Id,
+                time = crash.Time,
+                session = crash.Session,
+                exception = crash.Exception,
+                stack,
+                scene = crash.Scene,
+                version = crash.Version,
+                fatal = crash.Fatal,
+            }, _crashJson));
+            content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
+            using var response = await _http.PostAsync("v1/crashes", content, ct).ConfigureAwait(false);
+            if (response.StatusCode == HttpStatusCode.RequestEntityTooLarge && stack.Length > 0)
+            {
+                stack = stack.Length > 200 ? stack[..(stack.Length / 2)] + StackCut : "";
+                Log.Warning("Crash report {0} is too large for the service; sending it with the stack shortened to {1} characters", crash.Id, stack.Length);
+                continue;
+            }
+            if (await Refused(response, "crash report", ct).ConfigureAwait(false) is { } wait) return wait;
+            _database.MarkCrash(crash.Id, response.IsSuccessStatusCode ? RecordState.Sent : RecordState.Rejected);
+            return null;
+        }
     }
 
     /// <summary>A wait for a throttled or failed send; null when the answer settles the rows (sent or refused for good).</summary>

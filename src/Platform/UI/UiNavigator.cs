@@ -26,6 +26,12 @@ public sealed class UiNavigator : EngineSystem
     private Selectable? _focused;
     private bool _stickHeld;
 
+    /// <summary>Frames left in which a newly opened screen may still raise its primary action (its controls start a frame late).</summary>
+    private int _settling;
+
+    /// <summary>Frames a newly found focus keeps following the primary action.</summary>
+    public const int SettleFrames = 3;
+
     /// <summary>After the event system: a click this frame has been routed before keys move the focus.</summary>
     public override int Order => -90;
 
@@ -52,11 +58,25 @@ public sealed class UiNavigator : EngineSystem
     {
         BackHandledThisFrame = false;
         if (_focused != null && !IsReachable(_focused)) SetFocus(null);
-        if (_focused == null) SetFocus(FindPrimary());
+        if (_focused == null)
+        {
+            SetFocus(FindPrimary());
+            _settling = SettleFrames;
+        }
+        else if (_settling > 0)
+        {
+            _settling--;
+            var primary = FindPrimary();
+            if (primary != null && primary.FocusPriority > _focused.FocusPriority) SetFocus(primary);
+        }
 
         var input = Platform.Input.Input.System;
         var direction = ReadDirection(input);
-        if (direction != Vector2.Zero) Move(direction);
+        if (direction != Vector2.Zero)
+        {
+            _settling = 0;
+            Move(direction);
+        }
 
         if (input.GetKeyDown(Key.Enter) || input.GetButtonDown(GamepadButton.South))
         {

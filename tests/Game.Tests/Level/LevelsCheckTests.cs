@@ -40,3 +40,17 @@ public class LevelsCheckTests
         Assert.Equal(new Vector3(0, 0, -45), g.Position);
     }
 }
+
+public class LevelFormatDocsTests
+{
+    [Fact]
+    public void Every_template_and_option_is_documented_in_the_level_format()
+    {
+        var readme = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src", "Game", "content", "levels", "README.md"));
+        foreach (var template in LevelTemplates.All)
+        {
+            Assert.Contains("`" + template.Name + "`", readme);
+            foreach (var option in template.Options) Assert.True(readme.Contains("`" + option.Name + "`"), template.Name + "." + option.Name + " is not documented");
+        }
+    }
+}

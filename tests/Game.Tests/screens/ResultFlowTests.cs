@@ -73,8 +73,8 @@ public class ResultFlowTests
 
         g.Ui.Next();
         Assert.Equal(2, LevelsManager.levelNumber);
-        g.Run.Step(10);
-        Assert.NotSame(g.Ui, UIManager.Instance);
+        Assert.True(g.Ui._fakeLoadingPanel!.ActiveSelf);
+        Assert.True(g.Run.Until(() => UIManager.Instance != null && UIManager.Instance != g.Ui, 60 * 15), "the next level never loaded");
         Assert.Equal("Level: 2", UIManager.Instance!.levelLabel!.Value);
     }
 
@@ -102,6 +102,7 @@ public class ResultFlowTests
         Assert.False(g.Ui.completeUI!.ActiveSelf);
 
         g.Ui.Restart();
+        Assert.True(g.Run.Until(() => UIManager.Instance != null && UIManager.Instance != g.Ui, 60 * 15), "the level never reloaded");
         g.Run.Step(10);
         var again = UIManager.Instance!;
         Assert.NotSame(g.Ui, again);

@@ -2,6 +2,7 @@ using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Platform.Services;
 using Services.Server.Hosting;
@@ -26,12 +27,16 @@ public sealed class LocalServer : IAsyncDisposable
     public Uri Address { get; }
     public HttpClient Client { get; }
 
-    public static async Task<LocalServer> StartAsync(string dataDirectory, int port = 0)
+    public static async Task<LocalServer> StartAsync(string dataDirectory, int port = 0, Action<WebApplicationBuilder>? configure = null)
     {
         var app = ServerHost.Build(
             ["--urls", "http://127.0.0.1:" + port, "--data", dataDirectory],
             name => name == AdminTokenSource.EnvironmentVariable ? Token : null,
-            builder => builder.Logging.ClearProviders());
+            builder =>
+            {
+                builder.Logging.ClearProviders();
+                configure?.Invoke(builder);
+            });
         await app.StartAsync();
         return new LocalServer(app);
     }
@@ -133,6 +138,24 @@ public sealed class EndToEndTests : ServicesTestBase
         Assert.True(crash.Crash.Fatal);
         Assert.Equal("Gameplay", crash.Crash.Scene);
         first.Dispose();
+    }
+
+    [Fact]
+    public async Task A_crash_report_too_large_for_the_service_is_sent_with_a_shorter_stack_not_dropped()
+    {
+        // A service (or a proxy before it) with a smaller body limit than the report in Russian needs.
+        await using var server = await LocalServer.StartAsync(ServerDir, configure: builder =>
+            builder.Services.AddSingleton(new ServerOptions { MaxCrashBodyBytes = 32 * 1024 }));
+        var services = new HttpRemoteServices(server.Address.ToString(), DataDir, _fast);
+        Use(services);
+        Assert.Equal(DependencyStatus.Available, await services.CheckAndFixDependenciesAsync());
+
+        services.Crashes.RecordUncaught(new InvalidOperationException(string.Concat(Enumerable.Repeat("колесо отвалилось ", 2000))), "Gameplay");
+
+        Assert.True(SpinWait.SpinUntil(() => services.Database!.QueuedCrashes(1).Count == 0, 10_000));
+        var crash = Assert.Single(services.Database!.AllCrashes());
+        Assert.Equal(RecordState.Sent, crash.State);
+        Assert.True(Logs.Contains("sending it with the stack shortened"));
     }
 
     [Fact]
