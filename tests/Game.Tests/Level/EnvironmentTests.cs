@@ -79,7 +79,8 @@ public class EnvironmentTests
     [Fact]
     public void Level_51_keeps_the_scenes_ground_and_shows_no_surroundings()
     {
-        using var g = Gameplay.Start(mode: 3, level: 51);
+        // A level file without an environment section, played as level 51.
+        using var g = Gameplay.Start(mode: 3, level: 51, levelJson: Gameplay.LevelJson());
         var env = g.Run.Engine.FindObjectOfType<EnvironmentChange>()!;
         Assert.Same(GameMaterials.Grass, env.EnvironmentalPlane!.Material);
         Assert.All(env.SideEnvironment, side => Assert.False(side.ActiveSelf));
