@@ -159,6 +159,8 @@ public class ScreenControllerRulesTests : GameTestBase
             ui.failUI = new GameObject("Fail");
             ui.failUI.SetActive(false);
             ui.playUI = new GameObject("Play");
+            ui.throttlePanel = new GameObject("Throttle");
+            ui.throttlePanel.SetActive(false);
             return ui;
         });
     }
@@ -222,6 +224,24 @@ public class ScreenControllerRulesTests : GameTestBase
     }
 
     [Fact]
+    public void The_throttle_choice_is_offered_once_over_the_first_mode_3_result()
+    {
+        var ui = Controller(3, 1);
+        ui.ShowComplete(3);
+        Run.StepSeconds(UIManager.RevealDelay + UIManager.ThrottleOfferDelay + 0.1);
+        Assert.True(ui.throttlePanel!.ActiveSelf);
+        ui.onPressedYesThrottlePanel(2);
+        Assert.False(ui.throttlePanel.ActiveSelf);
+        Assert.Equal(2, Prefs.GetInt("ThrottleType", 0));
+
+        UIManager.throttleChanged = false;
+        var again = Controller(3, 2);
+        again.ShowComplete(3);
+        Run.StepSeconds(UIManager.RevealDelay + UIManager.ThrottleOfferDelay + 0.1);
+        Assert.False(again.throttlePanel!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_tutorial_key_is_stored_once_and_flags_the_menu()
     {
         var ui = Controller(1, 1);
@@ -230,5 +250,36 @@ public class ScreenControllerRulesTests : GameTestBase
         Assert.Equal(1, Prefs.GetInt("TutorialMode", 0));
         Assert.True(UIManager.Is_TutorialComplete);
         UIManager.Is_TutorialComplete = false;
+    }
+}
+
+/// <summary>The level start, complete and fail events reach the analytics service.</summary>
+public sealed class LevelEventsAnalyticsTests : Game.Tests.Services.ServicesTestBase
+{
+    [Fact]
+    public void Start_complete_and_fail_events_carry_the_level_number_and_mode_1_sends_none()
+    {
+        var services = UseEmbedded(Settings(AllKeys));
+        var manager = Run.Build(() => new GameObject("CloudrigManager").AddComponent<CloudrigManager>());
+        Behaviour.DontDestroyOnLoad(manager.GameObject);
+        Run.Step(10);
+        SceneBuilders.Register(Run.Engine);
+        Prefs.SetInt("ModeKey", 3);
+        LevelsManager.levelNumber = 4;
+        Run.Engine.Scenes.LoadNow(SceneBuilders.Gameplay);
+        Run.Step(5);
+        UIManager.Instance!.ShowFailUI();
+        UIManager.Instance.ShowComplete(2);
+        Prefs.SetInt("ModeKey", 2);
+        LevelsManager.LevelNoMode2 = 7;
+        UIManager.Instance.ShowFailUI();
+        Prefs.SetInt("ModeKey", 1);
+        UIManager.Instance.ShowFailUI();
+        UIManager.Instance.ShowComplete(3);
+        services.Flush();
+        var names = new List<string>();
+        foreach (var e in services.Database!.AllEvents())
+            if (e.Name.Contains("level_")) names.Add(e.Name);
+        Assert.Equal(new[] { "V_140_level_Start_4", "V_140_level_Failed_4", "V_140_level_Completed_4", "V_140_level_Failed_7" }, names);
     }
 }
