@@ -49,6 +49,7 @@ public static class GameCommandLine
             var text = r.GetValueOrDefault<string?>();
             if (text != null && Platform.Services.HttpRemoteServices.ParseAddress(text, out _) is { } error) r.AddError("--services: " + error + ".");
         });
+        var autopilot = new Option<bool>("--autopilot") { Description = "The autopilot drives the level, as a \"show me\" demonstration." };
         var connectivity = new Option<string?>("--connectivity-url") { Description = "Endpoint answering 204 that the no-internet panel checks (default: the services' /generate_204 with --services, else no check)." };
         connectivity.Validators.Add(r =>
         {
@@ -68,7 +69,7 @@ public static class GameCommandLine
         var root = new RootCommand("Parking: drive into the marked slot without a scratch.")
         {
             headless, dt, frames, seconds, dataDir, logLevel, scene, mode, level, car, stats, window, telemetry, levelFile,
-            input, record, uiDump, at, screenshot, services, adNetwork, connectivity, storeUrl, audioOut,
+            input, record, uiDump, at, screenshot, services, adNetwork, connectivity, storeUrl, audioOut, autopilot,
         };
         root.SetAction(result =>
         {
@@ -101,6 +102,7 @@ public static class GameCommandLine
                 ScreenshotPath = result.GetValue(screenshot),
                 AudioOutPath = result.GetValue(audioOut),
                 At = result.GetValue(at),
+                Autopilot = result.GetValue(autopilot),
             };
             return runGame(options);
         });

@@ -90,6 +90,7 @@ public static class GameLauncher
             StatsPath = options.StatsPath,
         };
         Log.Info("Starting {0} {1} ({2}) with data in {3}", Application.ProductName, Application.Version, options.Headless ? "headless" : "window", options.DataDir);
+        AutopilotSetup.Attach(engine, options.Autopilot);
         engine.Scenes.LoadNow(options.Scene);
         var loop = new FrameLoop(engine, hostOptions, window, store.BeginSaveIfDirty);
         loop.AfterFrame += devices.AfterFrame;

@@ -34,6 +34,9 @@ public sealed class GameOptions
     public string? UiDumpPath { get; set; }
     public double? At { get; set; }
 
+    /// <summary>The autopilot drives every gameplay level ("show me").</summary>
+    public bool Autopilot { get; set; }
+
     /// <summary>The parsed --input script, read before the run starts.</summary>
     public List<Platform.Input.InputScriptEvent>? Script { get; set; }
     public string? ScreenshotPath { get; set; }

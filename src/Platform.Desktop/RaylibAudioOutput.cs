@@ -19,10 +19,12 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
 
     public int SampleRate => AudioClip.DefaultSampleRate;
 
-    /// <summary>Opens the device; null when there is none (raylib logs its own warning).</summary>
+    /// <summary>Opens the device; null when there is none (the audio system logs that once, so raylib's own warning is held back).</summary>
     public static RaylibAudioOutput? TryOpen()
     {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady()) return null;
         var output = new RaylibAudioOutput();
         Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);

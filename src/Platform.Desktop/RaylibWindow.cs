@@ -100,7 +100,7 @@ public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisplay, IDisposa
         if (dir != null) Directory.CreateDirectory(dir);
         var ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
-        if (ok) Log.Info("Screenshot {0} ({1}x{2}) at {3:0.00} s", path, image.Width, image.Height, Time.RealTime);
+        if (ok) Log.Info("Screenshot {0} ({1}x{2}) at {3:0.00} s (game time {4:0.00} s)", path, image.Width, image.Height, Time.RealTime, Time.GameTime);
         else Log.Error("Screenshot {0} could not be written", path);
     }
 

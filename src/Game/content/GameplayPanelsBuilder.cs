@@ -176,7 +176,6 @@ public static class GameplayPanelsBuilder
         UiBuilder.Image("Coin", reward.Transform, new Vector2(0f, 0.5f), new Vector2(70f, 3f), new Vector2(80f, 80f), UiSprites.Coin, Color.White).RaycastTarget = false;
         result.coinsLabel = UiWidgets.Label("Coins", reward.Transform, new Vector2(1f, 0.5f), new Vector2(-200f, 3f), new Vector2(340f, 90f), "0", UiTheme.HeadingSize,
             UiTheme.Star, TextAnchor.MiddleRight, TextFit.Shrink);
-        result.starSound = StarSound(layer);
         var row = -270f;
         UiWidgets.Button("HomeButton", panel.Transform, UiWidgets.Centre, new Vector2(-330f, row), new Vector2(260f, 112f), "Home", onClick: ui.GotoHome);
         UiWidgets.Button("RestartButton", panel.Transform, UiWidgets.Centre, new Vector2(-40f, row), new Vector2(260f, 112f), "Restart", onClick: ui.Restart);
@@ -211,14 +210,6 @@ public static class GameplayPanelsBuilder
         group.Alpha = 0f;
         black.GameObject.SetActive(false);
         ui.fadeinPanelMode1 = group;
-    }
-
-    private static Action StarSound(GameObject owner)
-    {
-        var source = owner.AddComponent<Platform.Audio.AudioSource>();
-        source.PlayOnAwake = false;
-        source.OutputAudioMixerGroup = GameAudio.SfxGroup;
-        return () => source.PlayOneShot(GameSounds.Star);
     }
 
     private static Image Bar(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color)

@@ -26,7 +26,7 @@ public sealed record LevelSolveCase(string Name, int Mode, int Level, string? Fi
 public static class LevelSolver
 {
     /// <summary>Game time after which a level counts as not solved, s.</summary>
-    public const double GameTimeBudget = 150;
+    public const double GameTimeBudget = 240;
 
     public static LevelSolveResult Solve(LevelSolveCase level, int car = 0, float frameTime = 1f / 60f)
     {

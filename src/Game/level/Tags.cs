@@ -13,4 +13,6 @@ public static class Tags
     public const string Container = "Container";
     public const string Finish = "Finish";
     public const string ObstacleLayer = "ObstacleLayer";
+    public const string ParkedCar = "ParkedCar";
+    public const string Kerb = "Kerb";
 }

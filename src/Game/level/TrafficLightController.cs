@@ -66,8 +66,7 @@ public class TrafficLightController : Behaviour, ITriggerEnterHandler
 
     public void OnTriggerEnter(Collider other)
     {
-        // Another trigger volume overlapping the zone (a barrier's entry) is not a car arriving.
-        if (isTrafficLightOn || other.IsTrigger) return;
+        if (isTrafficLightOn) return;
         isTrafficLightOn = true;
         LevelEvents.Raise(LevelEvent.Light);
         StartRoutine(LightCycle());

@@ -13,14 +13,7 @@ public class TriggerObj : Behaviour, ITriggerEnterHandler, ITriggerExitHandler
 
     public OnTrigger? _OnTrigger;
 
-    // Overlapping trigger volumes are not something passing through.
-    public void OnTriggerEnter(Collider other)
-    {
-        if (!other.IsTrigger) _OnTrigger?.OnEnter(this, other);
-    }
+    public void OnTriggerEnter(Collider other) => _OnTrigger?.OnEnter(this, other);
 
-    public void OnTriggerExit(Collider other)
-    {
-        if (!other.IsTrigger) _OnTrigger?.OnExit(this, other);
-    }
+    public void OnTriggerExit(Collider other) => _OnTrigger?.OnExit(this, other);
 }

@@ -37,9 +37,6 @@ public class LevelCompleteUI : Behaviour
     public int coins;
     public int total;
 
-    /// <summary>Plays the star sound; the star is shown silently when not set.</summary>
-    public Action? starSound;
-
     /// <summary>Stars revealed so far by the running star routine.</summary>
     public int StarsShown { get; private set; }
 
@@ -104,7 +101,8 @@ public class LevelCompleteUI : Behaviour
         StarsShown = 0;
         while (StarsShown < stars && StarsShown < starsArr.Length)
         {
-            starSound?.Invoke();
+            // Silent when no audio manager exists.
+            AudioManager.Instance?.PlayStarSound();
             var star = starsArr[StarsShown];
             if (star != null) PopIn(star);
             StarsShown++;

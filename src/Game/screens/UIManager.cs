@@ -292,7 +292,8 @@ public class UIManager : Behaviour, IReverseOverlay
     /// <summary>Opens the pause panel, takes control away and stops game time.</summary>
     public void PauseGame()
     {
-        if (IsPaused) return;
+        // Nothing to pause once a result is on its way or shown.
+        if (!IsPlaying) return;
         AdsManager.Instance?.HideBanner();
         var input = CarInptController.instance;
         if (input != null)
@@ -305,7 +306,7 @@ public class UIManager : Behaviour, IReverseOverlay
         Time.TimeScale = 0f;
         AdsManager.Instance?.ShowInterstitialAd();
         Tweens.DelayedCall(RevealDelay, _revealPause ??= RevealPause).SetTarget(this);
-        ShowOnly(pauseUI);
+        ShowOver(pauseUI);
         Log.Info("Game paused");
     }
 
@@ -505,8 +506,7 @@ public class UIManager : Behaviour, IReverseOverlay
     private void RevealComplete()
     {
         StartRoutine(ShowLargeBannerWithDelay());
-        playUI?.SetActive(false);
-        completeUI?.SetActive(true);
+        ShowOnly(completeUI);
         _resultPending = false;
         completeUI?.GetComponent<LevelCompleteUI>()?.ShowStars(_pendingStars);
     }
@@ -521,10 +521,21 @@ public class UIManager : Behaviour, IReverseOverlay
     {
         if (!IsPaused) return;
         StartRoutine(ShowLargeBannerWithDelay());
-        ShowOnly(pauseUI);
+        ShowOver(pauseUI);
     }
 
+    /// <summary>Shows a result panel over the game instead of the play panel and any level hint (both final).</summary>
     private void ShowOnly(GameObject? panel)
+    {
+        ShowOver(panel);
+        RainWarningText?.SetActive(false);
+        RainButton?.SetActive(false);
+        _handImg?.SetActive(false);
+        _handImgRace?.SetActive(false);
+    }
+
+    /// <summary>Shows a panel instead of the play panel; a level hint stays for after a resume, drawn under the panel.</summary>
+    private void ShowOver(GameObject? panel)
     {
         playUI?.SetActive(false);
         panel?.SetActive(true);

@@ -72,14 +72,16 @@ internal static class WheelPose
         model.LocalEulerAngles = new Vector3(e.X, steerAngle - e.Z, e.Z);
     }
 
-    /// <summary>Probes the ground below the collider's centre and puts the model on it, or hanging at full travel.</summary>
+    /// <summary>
+    /// Puts the model on the ground the wheel's solver found (its last ray hit, no second cast), or
+    /// hanging at full travel. The model sits along the suspension from where the car is now.
+    /// </summary>
     public static Vector3 Place(Transform model, WheelCollider wc, Rigidbody? body, out RayHit hit)
     {
         var t = wc.Transform;
         var center = t.TransformPoint(wc.Center);
         var up = t.Up;
-        // The car's own body is skipped: the probe starts inside or next to it.
-        if (Physics.Raycast(center, -up, out hit, wc.SuspensionDistance + wc.Radius, body)) model.Position = hit.Point + up * wc.Radius;
+        if (wc.GetGroundHit(out hit)) model.Position = center - up * (hit.Distance - wc.Radius);
         else model.Position = center - up * wc.SuspensionDistance;
         return center;
     }

@@ -25,6 +25,7 @@ public sealed class AudioSystem : EngineSystem
         _output?.Dispose();
         _output = output;
         if (output == null) Log.Info("No audio device: the game runs silently");
+        else Log.Info("Audio output: {0} Hz", output.SampleRate);
     }
 
     public override void EndOfFrame()

@@ -28,9 +28,11 @@ public sealed class PhysicsWorld : IDisposable
     private readonly TriggerTracker _triggers;
     private readonly ContactTracker _contacts;
     private readonly WheelSolver _wheelSolver;
+    private readonly GroundQuery _ground = new();
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPostOutside;
     private RigidBody? _rayIgnore;
+    private bool _rayMovingOnly;
     private float _rayMinDynamicMass;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private bool _stepping;
@@ -220,6 +222,39 @@ public sealed class PhysicsWorld : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// A wheel's ray: static ground first (<see cref="GroundQuery"/>), then bodies that move, up to the
+    /// nearest static hit. Rays starting inside a shape hit it at 0 with no normal. Same result as
+    /// <see cref="RaycastInternal"/> with the ray accepted inside.
+    /// </summary>
+    // PERF: four of these per car per substep.
+    internal bool GroundCast(Vector3 origin, Vector3 unitDirection, float maxDistance, PhysicsBody ignore, float minDynamicMass, out RaycastHit hit)
+    {
+        hit = default;
+        var o = origin.ToJ();
+        var dir = unitDirection.ToJ();
+        var found = _ground.CastStatic(o, dir, maxDistance, ignore.Rb, out var shape, out var normal, out var lambda);
+        _rayIgnore = ignore.Rb;
+        _rayMinDynamicMass = minDynamicMass;
+        _rayMovingOnly = true;
+        var moving = _world.DynamicTree.RayCast(o, dir, found ? lambda : maxDistance, _rayPre, null, out var proxy, out var movingNormal, out var movingLambda);
+        _rayMovingOnly = false;
+        _rayIgnore = null;
+        if (moving && (!found || movingLambda < lambda) && proxy is RigidBodyShape movingShape)
+        {
+            found = true;
+            shape = movingShape;
+            normal = movingNormal;
+            lambda = movingLambda;
+        }
+        if (!found || shape == null || !_byShape.TryGetValue(shape, out var collider)) return false;
+        hit.Distance = lambda;
+        hit.Point = origin + unitDirection * lambda;
+        hit.Normal = normal.ToN();
+        hit.Collider = collider;
+        return true;
+    }
+
     public void Dispose()
     {
         _world.PreSubStep -= OnPreSubStep;
@@ -237,6 +272,7 @@ public sealed class PhysicsWorld : IDisposable
         _byShape[shape] = collider;
         _byShapeId[shape.ShapeId] = collider;
         _triggers.Register(collider);
+        _ground.Add(collider);
     }
 
     internal void UnregisterCollider(PhysicsCollider collider)
@@ -246,6 +282,7 @@ public sealed class PhysicsWorld : IDisposable
         _byShape.Remove(shape);
         _byShapeId.Remove(shape.ShapeId);
         _triggers.Unregister(collider);
+        _ground.Remove(collider);
     }
 
     /// <summary>Ends the trigger overlaps and contacts of a collider that is being disabled or removed.</summary>
@@ -260,6 +297,8 @@ public sealed class PhysicsWorld : IDisposable
         if (!collider.IsAttached) return;
         _triggers.Unregister(collider);
         _triggers.Register(collider);
+        _ground.Remove(collider);
+        _ground.Add(collider);
         // Drop contacts cached from before the change so the pair is re-filtered.
         collider.Body.Rb.ClearContactCache();
         collider.Body.WakeUp();
@@ -291,7 +330,8 @@ public sealed class PhysicsWorld : IDisposable
     private void OnPostSubStep(TimeStep ts) => _contacts.AfterSubstep();
 
     private bool RayPre(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape s && s.RigidBody != _rayIgnore && !_triggers.IsTriggerShape(s)
+        proxy is RigidBodyShape s && s.RigidBody != _rayIgnore && !(_rayMovingOnly && s.RigidBody.MotionType == MotionType.Static)
+        && !_triggers.IsTriggerShape(s)
         && (_rayMinDynamicMass <= 0f || s.RigidBody.MotionType != MotionType.Dynamic || s.RigidBody.Mass >= _rayMinDynamicMass);
 
     // A ray starting inside a shape reports lambda 0 and no normal: skip that shape.

@@ -120,7 +120,7 @@ internal sealed class WheelSolver
             fr = default;
             float travel = wh.SuspensionDistance;
             var attach = origin + Vector3.Transform(wh.Center, q);
-            bool hit = _world.RaycastInternal(attach, -up, travel + wh.Radius, body, true, out var rh, 0.5f * mass);
+            bool hit = _world.GroundCast(attach, -up, travel + wh.Radius, body, 0.5f * mass, out var rh);
             bool inside = hit && rh.Distance <= 0f && rh.Normal == Vector3.Zero;
             if (hit && !inside && Vector3.Dot(rh.Normal, up) < MinGroundCos) hit = false;
             if (!hit)

@@ -17,6 +17,7 @@ public static class ConfigStream
         IConfigChangeFeed feed,
         ServerOptions options,
         IHostApplicationLifetime lifetime,
+        StoreFaults faults,
         ILogger<ConfigStreamLog> logger)
     {
         // Subscribe before reading the backlog so no change falls between the two.
@@ -45,6 +46,11 @@ public static class ConfigStream
         catch (IOException)
         {
             // Connection dropped mid-write.
+        }
+        catch (StoreUnavailableException e)
+        {
+            // The stream has started, so no 503 can be sent: end it, and the client reconnects with Last-Event-ID.
+            faults.Report(e.Message);
         }
         logger.LogDebug("Config stream closed for {Client}", context.Connection.RemoteIpAddress);
     }

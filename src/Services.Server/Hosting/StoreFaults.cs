@@ -28,7 +28,7 @@ public sealed class StoreFaults(ILogger<StoreFaults> logger, TimeProvider clock)
         }
         catch (StoreUnavailableException e) when (!context.Response.HasStarted)
         {
-            Note(e.Message);
+            Report(e.Message);
             context.Response.Clear();
             context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
             context.Response.Headers.RetryAfter = RetryAfterSeconds.ToString(CultureInfo.InvariantCulture);
@@ -36,7 +36,8 @@ public sealed class StoreFaults(ILogger<StoreFaults> logger, TimeProvider clock)
         }
     };
 
-    private void Note(string reason)
+    /// <summary>Counts one refused request; logs at most once a minute.</summary>
+    public void Report(string reason)
     {
         int skipped;
         lock (_gate)

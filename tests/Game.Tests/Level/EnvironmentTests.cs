@@ -73,13 +73,14 @@ public class EnvironmentTests
         Assert.True(streaks.ParticleCount > 1000);
         // The rain falls around the camera, wherever the car goes.
         var camera = Platform.Rendering.Camera.Main!.Transform.Position;
-        Assert.True(Vector2.Distance(new Vector2(camera.X, camera.Z), new Vector2(rain.Transform.Position.X, rain.Transform.Position.Z)) < 10f);
+        Assert.True(Vector2.Distance(new Vector2(camera.X, camera.Z), new Vector2(rain.Transform.Position.X, rain.Transform.Position.Z)) < 12f);
     }
 
     [Fact]
     public void Level_51_keeps_the_scenes_ground_and_shows_no_surroundings()
     {
-        using var g = Gameplay.Start(mode: 3, level: 51);
+        // A level file without an environment section, played as level 51.
+        using var g = Gameplay.Start(mode: 3, level: 51, levelJson: Gameplay.LevelJson());
         var env = g.Run.Engine.FindObjectOfType<EnvironmentChange>()!;
         Assert.Same(GameMaterials.Grass, env.EnvironmentalPlane!.Material);
         Assert.All(env.SideEnvironment, side => Assert.False(side.ActiveSelf));

@@ -36,9 +36,9 @@ public class LevelSetupTests
 
     [Theory]
     [InlineData(3, 0, 9, 0, "Car index 9 is out of range (0..3); driving car 0")]
-    [InlineData(3, 7, 0, 2, "Mode-3 level 7 does not exist (1..5); playing level 2")]
-    [InlineData(3, -3, 0, 1, "Mode-3 level -3 does not exist (1..5); playing level 1")]
-    [InlineData(2, 12, 1, 3, "Mode-2 level 12 does not exist (1..3); playing level 3")]
+    [InlineData(3, 232, 0, 2, "Mode-3 level 232 does not exist (1..230); playing level 2")]
+    [InlineData(3, -3, 0, 1, "Mode-3 level -3 does not exist (1..230); playing level 1")]
+    [InlineData(2, 12, 1, 10, "Mode-2 level 12 does not exist (1..10); playing level 10")]
     public void Out_of_range_choices_fall_back_with_a_log_line(int mode, int level, int car, int played, string line)
     {
         using var g = Gameplay.Start(mode: mode, level: level, car: car);

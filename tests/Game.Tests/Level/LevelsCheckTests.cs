@@ -11,6 +11,7 @@ public class LevelsCheckTests
     [InlineData("slot_off_ground.json", "objects[0].pos", "outside the ground")]
     [InlineData("activation_names_nothing.json", "objects[0].toActive[0]", "no object has id \"finish1\"")]
     [InlineData("bad_weather.json", "environment.weather.intensity", "within 0 .. 2")]
+    [InlineData("light_names_a_cone.json", "objects[1].barrier", "\"cone1\" is a \"cone\", not a \"barrier\"")]
     public void A_broken_file_fails_the_check_with_its_field_named(string file, string field, string problem)
     {
         var stdout = new StringWriter();
@@ -38,5 +39,19 @@ public class LevelsCheckTests
         Assert.True(g.Logs.Contains("spawn.pos: the car would start inside objects[0] (wall); the level is not played"));
         Assert.True(g.Logs.Contains("Playing the built-in level 1 instead of"));
         Assert.Equal(new Vector3(0, 0, -45), g.Position);
+    }
+}
+
+public class LevelFormatDocsTests
+{
+    [Fact]
+    public void Every_template_and_option_is_documented_in_the_level_format()
+    {
+        var readme = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src", "Game", "content", "levels", "README.md"));
+        foreach (var template in LevelTemplates.All)
+        {
+            Assert.Contains("`" + template.Name + "`", readme);
+            foreach (var option in template.Options) Assert.True(readme.Contains("`" + option.Name + "`"), template.Name + "." + option.Name + " is not documented");
+        }
     }
 }

@@ -8,8 +8,12 @@ public sealed class ZeroAllocationDriveTests : IDisposable
 {
     private readonly string _logFile = Path.Combine(Path.GetTempPath(), "parking-zero-" + Guid.NewGuid().ToString("N") + ".log");
 
-    /// <summary>What the routine starts of a park and a finish may take (they allocate their handle and iterator).</summary>
-    private const long RoutineStartsBudget = 4096;
+    /// <summary>
+    /// What the routine starts of a park and a finish may take (they allocate their handle and iterator),
+    /// with room for one-off first uses that depend on which tests ran before in the process. Well under
+    /// the 36 KB of Jitter's first deep overlap or the colour routine's 240 formatted log lines.
+    /// </summary>
+    private const long RoutineStartsBudget = 16 * 1024;
 
     public void Dispose() => File.Delete(_logFile);
 

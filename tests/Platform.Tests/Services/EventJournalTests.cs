@@ -28,6 +28,21 @@ public sealed class EventJournalTests : IDisposable
     }
 
     [Fact]
+    public void The_call_allocates_nothing_on_the_calling_thread()
+    {
+        using var database = LocalServiceDatabase.Open(_dir);
+        using var recorder = new EventRecorder(database, "run1", RecordState.Queued);
+        const string name = "level_Start_3";
+        recorder.LogEvent(name);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++) recorder.LogEvent(name);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void What_a_killed_run_left_in_the_journal_is_stored_once_at_the_next_start()
     {
         using (var database = LocalServiceDatabase.Open(_dir))

@@ -24,6 +24,9 @@ public static class LevelTemplates
         new RelayTriggerTemplate(),
         new PropTriggerTemplate(),
         new RainTriggerTemplate(),
+        new ParkedCarTemplate(),
+        new KerbTemplate(),
+        new LineTemplate(),
     };
 
     private static readonly Dictionary<string, LevelTemplate> _byName = ByName();

@@ -22,6 +22,30 @@ public sealed class Autopilot : Behaviour
     /// <summary>Top speed while parking, m/s.</summary>
     public float CruiseSpeed = 2.6f;
 
+    /// <summary>
+    /// Safety margin of the bare-body shape used to plan out of a tight spot: a little below zero,
+    /// because the discs overhang the body's sides.
+    /// </summary>
+    public const float TightMargin = -0.06f;
+
+    /// <summary>Look-ahead on the last stretch, where corners cut short would leave the car off the goal, m.</summary>
+    public float FinalLookAhead = 0.8f;
+
+    /// <summary>Where the path passes within <see cref="TightSlack"/> m of something in the next <see cref="TightLookAhead"/> m, the car slows to <see cref="TightSpeed"/>.</summary>
+    public float TightSlack = 0.35f;
+    public float TightLookAhead = 5f;
+    public float TightSpeed = 1.3f;
+
+    /// <summary>The last metres into the goal, driven slower and on a shorter look-ahead, m.</summary>
+    public float FinalApproach = 7f;
+
+    /// <summary>Top speed on the last stretch into the goal, where precision counts, m/s.</summary>
+    public float FinalSpeed = 1.3f;
+
+    /// <summary>Standing further than this from the goal (m, degrees) after the last stretch, it corrects at once.</summary>
+    public float ArrivalTolerance = 0.12f;
+    public float ArrivalYawTolerance = 3f;
+
     /// <summary>Slowest speed while still short of a stop, m/s.</summary>
     public float CreepSpeed = 0.35f;
 
@@ -58,6 +82,7 @@ public sealed class Autopilot : Behaviour
     private Car? _car;
     private Rigidbody? _body;
     private CarShape? _shape;
+    private CarShape? _tightShape;
     private PlannedPath? _path;
     private object? _target;
     private int _stretch;
@@ -66,6 +91,10 @@ public sealed class Autopilot : Behaviour
     private float _stuckTimer;
     private float _accel = 3f;
     private string? _noPath;
+    private bool _finalApproach;
+    private OccupancyGrid? _grid;
+    private CarShape? _drivenShape;
+    private PlanPose[] _goalPoses = Array.Empty<PlanPose>();
 
     protected override void OnEnable()
     {
@@ -139,7 +168,7 @@ public sealed class Autopilot : Behaviour
                 Hold(input);
                 _timer += dt;
                 // A slot checks the car a frame after it enters; give the level a moment, then look again.
-                if (_goals.Slot is { isJobCompleted: true } || _timer > 1.5f) Replan(pose);
+                if (_goals.Slot is { isJobCompleted: true } || _timer > 1.5f || (_timer > 0.2f && _goals.Slot != null && OffGoal(pose))) Replan(pose);
                 break;
             case Phase.GaveUp:
                 Hold(input);
@@ -156,6 +185,7 @@ public sealed class Autopilot : Behaviour
         var spec = _car.GetComponent<CarInfo>()?.spec;
         if (_body == null || spec == null) return false;
         _shape = new CarShape(spec.Wheelbase, _car.maxSteerAngle, spec.BodySize.X, spec.BodySize.Z);
+        _tightShape = new CarShape(spec.Wheelbase, _car.maxSteerAngle, spec.BodySize.X, spec.BodySize.Z, margin: TightMargin);
         _accel = 2f * _car.engineMaxTorque / MathF.Max(0.1f, spec.WheelRadius) / MathF.Max(1f, _body.Mass);
         return true;
     }
@@ -189,13 +219,17 @@ public sealed class Autopilot : Behaviour
             return;
         }
         var goal = _goals.ToPlanGoal(_shape!)!;
+        _goalPoses = goal.Poses;
         _target = _goals.Target;
 
         var watch = Stopwatch.StartNew();
         Span<Vector2> include = stackalloc Vector2[goal.Poses.Length];
         for (var i = 0; i < include.Length; i++) include[i] = new Vector2(goal.Poses[i].X, goal.Poses[i].Z);
         var grid = LevelObstacleMap.Build(GameObject.Engine, _car.Transform, include);
-        var planner = new HybridAStar(grid, _shape!);
+        // A car standing closer to something than the safety margin (parked tight, nudged by a
+        // cone) plans its way out with the bare body.
+        var shape = _shape!.Fits(grid, pose) ? _shape : _tightShape!;
+        var planner = new HybridAStar(grid, shape);
         var path = planner.Plan(pose, goal);
         watch.Stop();
         Plans++;
@@ -209,12 +243,28 @@ public sealed class Autopilot : Behaviour
             return;
         }
         _noPath = null;
+        _grid = grid;
+        _drivenShape = shape;
         _path = path;
         _stretch = -1;
         _nearest = 0;
         _stuckTimer = 0f;
         _timer = 0f;
         State = Phase.Stopping;
+    }
+
+    private bool OffGoal(PlanPose pose)
+    {
+        var best = float.MaxValue;
+        var yaw = 0f;
+        foreach (var g in _goalPoses)
+        {
+            var d = PlanPose.Distance(g, pose);
+            if (d >= best) continue;
+            best = d;
+            yaw = MathF.Abs(PlanPose.AngleDelta(g.Yaw, pose.Yaw)) * Mathf.Rad2Deg;
+        }
+        return best > ArrivalTolerance || yaw > ArrivalYawTolerance;
     }
 
     private void Wait()
@@ -267,6 +317,7 @@ public sealed class Autopilot : Behaviour
         var remaining = path.Along[end] - path.Along[_nearest];
         if (end - _nearest < 10) remaining = (last.X - pose.X) * travelX + (last.Z - pose.Z) * travelZ;
 
+        _finalApproach = _stretch == path.StretchCount - 1 && remaining < FinalApproach;
         SteerAlong(input, pose, dir, MathF.Abs(speed), end);
 
         if (remaining <= StopLead)
@@ -276,7 +327,9 @@ public sealed class Autopilot : Behaviour
             State = Phase.Stopping;
             return;
         }
-        var target = MathF.Min(CruiseSpeed, MathF.Sqrt(2f * ApproachDeceleration * MathF.Max(0f, remaining - StopLead)));
+        var top = _finalApproach ? FinalSpeed : CruiseSpeed;
+        if (TightAhead(path, end)) top = MathF.Min(top, TightSpeed);
+        var target = MathF.Min(top, MathF.Sqrt(2f * ApproachDeceleration * MathF.Max(0f, remaining - StopLead)));
         target = MathF.Max(target, CreepSpeed);
         var along = speed * dir;
         if (along > target + 0.45f || along < -0.2f)
@@ -300,6 +353,19 @@ public sealed class Autopilot : Behaviour
         }
     }
 
+    // PERF: a handful of grid lookups over the next few metres of the path.
+    private bool TightAhead(PlannedPath path, int end)
+    {
+        if (_grid == null || _drivenShape == null) return false;
+        var last = Math.Min(end, _nearest + (int)(TightLookAhead / PlannedPath.Spacing));
+        for (var i = _nearest; i <= last; i += 3)
+        {
+            var p = path.Points[i];
+            if (_drivenShape.Slack(_grid, new PlanPose(p.X, p.Z, p.Yaw)) < TightSlack) return true;
+        }
+        return false;
+    }
+
     private void StopAndReplan(CarInptController input)
     {
         Hold(input);
@@ -319,7 +385,7 @@ public sealed class Autopilot : Behaviour
     {
         var path = _path!;
         var start = from >= 0 ? from : _nearest;
-        var look = LookAhead + LookAheadPerSpeed * speed;
+        var look = (_finalApproach ? FinalLookAhead : LookAhead) + LookAheadPerSpeed * speed;
         float tx, tz;
         var i = start;
         while (i < end)

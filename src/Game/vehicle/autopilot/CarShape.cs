@@ -36,18 +36,22 @@ public sealed class CarShape
     }
 
     /// <summary>True when no disc of the car at <paramref name="pose"/> comes closer to an obstacle than its radius.</summary>
-    public bool Fits(OccupancyGrid grid, PlanPose pose)
+    public bool Fits(OccupancyGrid grid, PlanPose pose) => Slack(grid, pose) >= 0f;
+
+    /// <summary>How much room the tightest disc has to spare at <paramref name="pose"/>, m (negative: it touches).</summary>
+    public float Slack(OccupancyGrid grid, PlanPose pose)
     {
         // Clearance is measured between cell centres: allow for a cell's diagonal of error.
         var need = DiscRadius + grid.CellSize * 1.415f;
         var hx = pose.HeadingX;
         var hz = pose.HeadingZ;
+        var slack = float.MaxValue;
         for (var i = 0; i < DiscOffsets.Length; i++)
         {
             var o = DiscOffsets[i];
-            if (grid.Clearance(pose.X + hx * o, pose.Z + hz * o) < need) return false;
+            slack = MathF.Min(slack, grid.Clearance(pose.X + hx * o, pose.Z + hz * o) - need);
         }
-        return true;
+        return slack;
     }
 
     /// <summary>The rear-axle pose of a car whose body is centred at (x, z) with heading <paramref name="yaw"/>.</summary>

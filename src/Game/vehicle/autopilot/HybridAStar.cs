@@ -18,6 +18,10 @@ public sealed class HybridAStar
     public float CuspPenalty { get; init; } = 3f;
     public float SteerChangePenalty { get; init; } = 0.4f;
 
+    /// <summary>Room a path likes to keep beyond the safety margin (m), and the cost per metre driven with none of it.</summary>
+    public float PreferredSlack { get; init; } = 0.7f;
+    public float TightCost { get; init; } = 2.5f;
+
     /// <summary>Inflates the heuristic: faster searches, slightly longer paths.</summary>
     public float HeuristicWeight { get; init; } = 1.4f;
 
@@ -38,7 +42,12 @@ public sealed class HybridAStar
     private int[] _parent = new int[4096];
     private sbyte[] _dir = new sbyte[4096];
     private sbyte[] _steer = new sbyte[4096];
+    private float[] _travel = new float[4096];
     private int _count;
+    private float _startSlack;
+
+    /// <summary>A car that starts closer to something than its margin may move this far (m) without getting any closer, to get clear.</summary>
+    public float EscapeLength { get; init; } = 3f;
 
     public int Expansions { get; private set; }
 
@@ -63,6 +72,7 @@ public sealed class HybridAStar
 
         var h0 = Heuristic(start, goal);
         if (float.IsPositiveInfinity(h0)) return null;
+        _startSlack = MathF.Min(0f, _car.Slack(_grid, start));
         var root = AddNode(start, 0f, -1, 1, 2);
         if (_car.Fits(_grid, start) && TryFinish(root, goal, out var done)) return done;
         _open.Enqueue(root, h0);
@@ -85,8 +95,12 @@ public sealed class HybridAStar
                 {
                     var curvature = SteerFractions[s] * _car.MaxCurvature;
                     var child = pose.Advance(dir * StepLength, curvature);
-                    if (!_car.Fits(_grid, pose.Advance(dir * StepLength * 0.5f, curvature)) || !_car.Fits(_grid, child)) continue;
+                    var slack = MathF.Min(_car.Slack(_grid, pose.Advance(dir * StepLength * 0.5f, curvature)), _car.Slack(_grid, child));
+                    var travel = _travel[node] + StepLength;
+                    if (slack < 0f && (travel > EscapeLength || slack < _startSlack - 0.02f)) continue;
                     var cost = StepLength * (dir < 0 ? ReverseWeight : 1f);
+                    // Squeezing past things is allowed but not liked: the car follows its path to within a few tens of centimetres.
+                    if (slack < PreferredSlack) cost += StepLength * TightCost * (1f - slack / PreferredSlack);
                     if (node != root || _dir[node] != 0)
                     {
                         if (dir != _dir[node] && _parent[node] >= 0) cost += CuspPenalty;
@@ -99,6 +113,7 @@ public sealed class HybridAStar
                     if (float.IsPositiveInfinity(h)) continue;
                     _binCost[cb] = g;
                     var id = AddNode(child, g, node, dir, s);
+                    _travel[id] = travel;
                     _open.Enqueue(id, g + HeuristicWeight * h);
                 }
             }
@@ -203,12 +218,14 @@ public sealed class HybridAStar
             Array.Resize(ref _parent, size);
             Array.Resize(ref _dir, size);
             Array.Resize(ref _steer, size);
+            Array.Resize(ref _travel, size);
         }
         _pose[_count] = pose;
         _g[_count] = g;
         _parent[_count] = parent;
         _dir[_count] = (sbyte)dir;
         _steer[_count] = (sbyte)steer;
+        _travel[_count] = 0f;
         return _count++;
     }
 

@@ -87,6 +87,23 @@ public sealed class WheelCollider : Behaviour
     public float ForwardSlip => Native?.ForwardSlip ?? 0f;
     public float SidewaysSlip => Native?.SidewaysSlip ?? 0f;
 
+    /// <summary>
+    /// The ground under the wheel as the solver found it in its last substep (no new ray cast): the
+    /// contact, its normal, the collider, and the distance from the wheel's centre along the suspension.
+    /// False while the wheel hangs in the air.
+    /// </summary>
+    public bool GetGroundHit(out RayHit hit)
+    {
+        hit = default;
+        var wheel = Native;
+        if (wheel == null || !wheel.IsGrounded) return false;
+        hit.Point = wheel.ContactPoint;
+        hit.Normal = wheel.ContactNormal;
+        hit.Distance = wheel.SuspensionDistance - wheel.Compression + wheel.Radius;
+        hit.Collider = wheel.ContactCollider?.UserData as Collider;
+        return true;
+    }
+
     /// <summary>Direct access to the simulated wheel, for tuning tools.</summary>
     public Wheel? Wheel => Native;
 
