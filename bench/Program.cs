@@ -12,6 +12,11 @@ internal static class Program
             Environment.ExitCode = RenderCompare.Run(args);
             return;
         }
+        if (args.Length > 0 && args[0] == "rain-frame")
+        {
+            Environment.ExitCode = RainFrame.Run();
+            return;
+        }
         if (args.Length > 0 && args[0] == "ui-frame")
         {
             Environment.ExitCode = UiFrame.Run();

@@ -5,16 +5,30 @@ using static Platform.Rendering.CoordinateConversion;
 
 namespace Platform.Desktop;
 
-/// <summary>Draws every live particle as a camera-facing quad in one immediate-mode batch, alpha blended.</summary>
+/// <summary>
+/// Draws every live particle in the camera's view as a camera-facing quad in one immediate-mode
+/// batch, alpha blended. Particles outside the view are skipped: under software GL each triangle
+/// costs set-up time, and rain all round the camera would otherwise send thousands unseen.
+/// </summary>
 internal static class ParticleDrawer
 {
+    /// <summary>The widest view the horizontal test allows for (21:9), so no aspect is cut short.</summary>
+    private const float MaxAspect = 2.4f;
+
+    /// <summary>Particles sent to the GPU by the last <see cref="Draw"/> (for benchmarks).</summary>
+    public static int DrawnParticles { get; private set; }
+
     public static void Draw(Camera camera)
     {
+        DrawnParticles = 0;
         var systems = ParticleSystem.AllEnabled;
         if (systems.Count == 0) return;
         var right = ToRightHanded(camera.Transform.Right);
         var up = ToRightHanded(camera.Transform.Up);
         var eye = ToRightHanded(camera.Transform.Position);
+        var forward = ToRightHanded(camera.Transform.Forward);
+        var tanV = MathF.Tan(camera.FieldOfView * 0.5f * Mathf.Deg2Rad);
+        var tanH = tanV * MaxAspect;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -32,9 +46,15 @@ internal static class ParticleDrawer
                 ref readonly var p = ref particles[i];
                 var life = p.Age / p.Lifetime;
                 var alpha = fade > 0f && life > 1f - fade ? (1f - life) / fade : 1f;
-                var c = RaylibColors.From(p.Color with { A = p.Color.A * alpha });
                 var center = ToRightHanded(system.WorldPosition(p));
                 var half = p.Size * 0.5f;
+                // PERF: view test in camera space, widened by the quad's reach (a streak's half-length).
+                var reach = (half + (stretched ? p.Velocity.Length() * system.Renderer.VelocityScale : 0f)) * 1.25f;
+                var toP = center - eye;
+                var depth = Vector3.Dot(toP, forward);
+                if (depth < -reach || MathF.Abs(Vector3.Dot(toP, right)) > depth * tanH + reach || MathF.Abs(Vector3.Dot(toP, up)) > depth * tanV + reach) continue;
+                DrawnParticles++;
+                var c = RaylibColors.From(p.Color with { A = p.Color.A * alpha });
                 Vector3 a, b, d, e;
                 if (stretched)
                 {

@@ -302,6 +302,8 @@ public class UIManager : Behaviour, IReverseOverlay
             input.handbrakeInput = true;
         }
         IsPaused = true;
+        // The beep would go on over the pause panel; the resume starts it again.
+        CarAudioController.instance?.reverseSound?.Stop();
         _timeScaleBeforePause = Time.TimeScale > 0f ? Time.TimeScale : 1f;
         Time.TimeScale = 0f;
         AdsManager.Instance?.ShowInterstitialAd();

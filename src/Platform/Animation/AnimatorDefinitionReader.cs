@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Platform.Tweening;
@@ -300,7 +301,8 @@ public static class AnimatorDefinitionReader
         public float Number(JsonElement e, string at, float min, float max)
         {
             if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out var d) || !double.IsFinite(d)) throw Error(at, "must be a number");
-            if (d < min || d > max) throw Error(at, "must lie in " + min + ".." + max + ", not " + d);
+            if (d < min || d > max)
+                throw Error(at, string.Format(CultureInfo.InvariantCulture, "must lie in {0}..{1}, not {2}", min, max, d));
             return (float)d;
         }
 

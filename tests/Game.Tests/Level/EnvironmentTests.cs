@@ -73,7 +73,7 @@ public class EnvironmentTests
         Assert.True(streaks.ParticleCount > 1000);
         // The rain falls around the camera, wherever the car goes.
         var camera = Platform.Rendering.Camera.Main!.Transform.Position;
-        Assert.True(Vector2.Distance(new Vector2(camera.X, camera.Z), new Vector2(rain.Transform.Position.X, rain.Transform.Position.Z)) < 10f);
+        Assert.True(Vector2.Distance(new Vector2(camera.X, camera.Z), new Vector2(rain.Transform.Position.X, rain.Transform.Position.Z)) < 12f);
     }
 
     [Fact]

@@ -11,6 +11,8 @@ public class LevelsCheckTests
     [InlineData("slot_off_ground.json", "objects[0].pos", "outside the ground")]
     [InlineData("activation_names_nothing.json", "objects[0].toActive[0]", "no object has id \"finish1\"")]
     [InlineData("bad_weather.json", "environment.weather.intensity", "within 0 .. 2")]
+    [InlineData("finish_never_switched_on.json", "objects[1].active", "this finish is off at the start and nothing switches it on")]
+    [InlineData("light_names_a_cone.json", "objects[1].barrier", "\"cone1\" is a \"cone\", not a \"barrier\"")]
     public void A_broken_file_fails_the_check_with_its_field_named(string file, string field, string problem)
     {
         var stdout = new StringWriter();

@@ -71,6 +71,37 @@ public sealed class AudioOutTests : IDisposable
         Assert.True(faster > pulling * 1.2, "pitch at 4.2 s: " + faster + " vs " + pulling);
     }
 
+    [Fact]
+    public void The_music_follows_the_scenes_and_goes_on_across_scenes_that_share_it()
+    {
+        Prefs.Store = new MemoryKeyValueStore();
+        GameAudio.Reset();
+        using var run = new SceneRunner();
+        var audio = new AudioSystem();
+        audio.AttachOutput(WavFileAudioOutput.Create(Path.Combine(_dir, "scenes.wav")));
+        run.Engine.AddSystem(audio);
+        SceneBuilders.Register(run.Engine);
+
+        run.Engine.Scenes.LoadNow(SceneBuilders.Menu);
+        run.StepSeconds(1);
+        var music = AudioManager.Instance!.musicSource!;
+        Assert.Equal("MenuMusic", music.Clip!.Name);
+        Assert.True(music.IsPlaying);
+        var position = music.Time;
+
+        run.Engine.Scenes.LoadNow(SceneBuilders.Menu);
+        run.StepSeconds(1);
+        Assert.Equal(1, music.PlayCount); // the same loop plays on
+        Assert.True(music.Time > position);
+
+        run.Engine.Scenes.LoadNow(SceneBuilders.Gameplay);
+        run.StepSeconds(1);
+        Assert.Same(music, AudioManager.Instance!.musicSource);
+        Assert.Equal("DrivingMusic", music.Clip!.Name);
+        Assert.Equal(MusicTrack.Driving, AudioManager.Instance.CurrentTrack);
+        Assert.Equal(1f, music.Volume);
+    }
+
     [Theory]
     [InlineData("missing-folder/out.wav", "the folder of")]
     [InlineData("", "is a folder")]

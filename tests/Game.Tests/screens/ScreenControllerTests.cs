@@ -232,3 +232,34 @@ public class ScreenControllerRulesTests : GameTestBase
         UIManager.Is_TutorialComplete = false;
     }
 }
+
+/// <summary>The level start, complete and fail events reach the analytics service.</summary>
+public sealed class LevelEventsAnalyticsTests : Game.Tests.Services.ServicesTestBase
+{
+    [Fact]
+    public void Start_complete_and_fail_events_carry_the_level_number_and_mode_1_sends_none()
+    {
+        var services = UseEmbedded(Settings(AllKeys));
+        var manager = Run.Build(() => new GameObject("CloudrigManager").AddComponent<CloudrigManager>());
+        Behaviour.DontDestroyOnLoad(manager.GameObject);
+        Run.Step(10);
+        SceneBuilders.Register(Run.Engine);
+        Prefs.SetInt("ModeKey", 3);
+        LevelsManager.levelNumber = 4;
+        Run.Engine.Scenes.LoadNow(SceneBuilders.Gameplay);
+        Run.Step(5);
+        UIManager.Instance!.ShowFailUI();
+        UIManager.Instance.ShowComplete(2);
+        Prefs.SetInt("ModeKey", 2);
+        LevelsManager.LevelNoMode2 = 7;
+        UIManager.Instance.ShowFailUI();
+        Prefs.SetInt("ModeKey", 1);
+        UIManager.Instance.ShowFailUI();
+        UIManager.Instance.ShowComplete(3);
+        services.Flush();
+        var names = new List<string>();
+        foreach (var e in services.Database!.AllEvents())
+            if (e.Name.Contains("level_")) names.Add(e.Name);
+        Assert.Equal(new[] { "V_140_level_Start_4", "V_140_level_Failed_4", "V_140_level_Completed_4", "V_140_level_Failed_7" }, names);
+    }
+}

@@ -5,7 +5,7 @@ using VFXTools;
 public static class WeatherEffects
 {
     /// <summary>Authored emission of the rain streaks (particles per second at intensity 1).</summary>
-    public const float RainRate = 1400f;
+    public const float RainRate = 900f;
 
     /// <summary>Height of the rain emitter above the ground (m).</summary>
     public const float RainHeight = 14f;
@@ -13,28 +13,28 @@ public static class WeatherEffects
     public static readonly Color RainColor = new(0.78f, 0.84f, 0.95f, 0.6f);
     public static readonly Color DustColor = new(0.82f, 0.7f, 0.52f, 0.4f);
 
-    /// <summary>An inactive "Rain": streaks falling through a 36 m square around the camera, and splashes on the ground.</summary>
+    /// <summary>An inactive "Rain": streaks falling through a 30 m square ahead of the camera, and splashes on the ground.</summary>
     public static VFXController Rain(Transform? parent)
     {
         var root = new GameObject("Rain", parent);
         root.SetActive(false);
         root.Transform.LocalPosition = new Vector3(0f, RainHeight, 0f);
-        root.AddComponent<WeatherFollow>();
+        root.AddComponent<WeatherFollow>().ahead = 10f;
 
-        var streaks = Effect(root.Transform, "Streaks", Vector3.Zero, new Vector3(36f, 0.5f, 36f), -Vector3.UnitY, RainRate, 0.9f);
+        var streaks = Effect(root.Transform, "Streaks", Vector3.Zero, new Vector3(30f, 0.5f, 30f), -Vector3.UnitY, RainRate, 0.9f);
         streaks.Main.StartSpeed = new MinMaxValue(16f, 20f);
-        streaks.Main.StartSize = new MinMaxValue(0.12f);
+        streaks.Main.StartSize = new MinMaxValue(0.07f);
         streaks.Renderer.RenderMode = ParticleRenderMode.Stretched;
-        streaks.Renderer.VelocityScale = 0.045f;
+        streaks.Renderer.VelocityScale = 0.035f;
         streaks.Renderer.FadeOut = 0.1f;
         streaks.VelocityOverLifetime.Enabled = true;
 
-        var splashes = Effect(root.Transform, "Splashes", new Vector3(0f, 0.05f - RainHeight, 0f), new Vector3(30f, 0.1f, 30f), Vector3.UnitY, 0f, 0.25f);
-        splashes.Emission.RateOverTime = new MinMaxValue(200f, 300f);
+        var splashes = Effect(root.Transform, "Splashes", new Vector3(0f, 0.05f - RainHeight, 0f), new Vector3(24f, 0.1f, 24f), Vector3.UnitY, 0f, 0.2f);
+        splashes.Emission.RateOverTime = new MinMaxValue(300f, 450f);
         splashes.Main.StartSpeed = new MinMaxValue(0.4f, 1f);
-        splashes.Main.StartSize = new MinMaxValue(0.06f, 0.14f);
+        splashes.Main.StartSize = new MinMaxValue(0.03f, 0.06f);
         splashes.Main.GravityModifier = 0.3f;
-        Capacity(splashes, 300f, 0.25f);
+        Capacity(splashes, 450f, 0.2f);
 
         var vfx = root.AddComponent<VFXController>();
         vfx.particleColor = RainColor;

@@ -56,7 +56,28 @@ public static class LevelChecks
                 problems.Add(new LevelProblem(level.FileName, "objects[" + i + "].pos", "this " + a.Template + " lies (partly) outside the ground"));
         }
         if (SpawnProblem(level, carFootprint) is { } spawn) problems.Add(spawn);
+        CheckReachable(level, problems);
         return problems;
+    }
+
+    /// <summary>A slot or finish switched off at the start that nothing switches on can never be reached.</summary>
+    private static void CheckReachable(LevelData level, List<LevelProblem> problems)
+    {
+        var switchedOn = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var o in level.Objects)
+            foreach (var option in o.Definition.Options)
+            {
+                if (!option.SwitchesOn) continue;
+                if (option.Kind == OptionKind.Ref && o.Ref(option.Name) is { } id) switchedOn.Add(id);
+                else foreach (var ref_ in o.Refs(option.Name)) switchedOn.Add(ref_);
+            }
+        for (var i = 0; i < level.Objects.Count; i++)
+        {
+            var o = level.Objects[i];
+            if (o.Active || !o.Definition.MustLieOnGround) continue;
+            if (o.Id == null || !switchedOn.Contains(o.Id))
+                problems.Add(new LevelProblem(level.FileName, "objects[" + i + "].active", "this " + o.Template + " is off at the start and nothing switches it on"));
+        }
     }
 
     /// <summary>The first solid object the car would start inside, as a problem; null when the spawn is clear.</summary>

@@ -29,7 +29,7 @@ public sealed class BarrierTemplate : LevelTemplate
     {
         TemplateOption.Number("width", 6f, 2f, 20f, "road width the boom spans (m); the post stands just left of it"),
         TemplateOption.Ref("next", Id, false, "a further barrier made ready when the car has passed this one"),
-        TemplateOption.Ref("reveal", null, false, "an object (usually an inactive parking slot) switched on when the car has passed"),
+        TemplateOption.Ref("reveal", null, false, "an object (usually an inactive parking slot) switched on when the car has passed").SwitchingOn(),
         TemplateOption.Flag("resetOnExit", false, "after the car has passed, the barrier can open again"),
     };
 

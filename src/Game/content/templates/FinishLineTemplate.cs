@@ -12,7 +12,7 @@ public sealed class FinishLineTemplate : LevelTemplate
     private static readonly TemplateOption[] _options =
     {
         TemplateOption.Size3(true, "width, height and length of the trigger volume"),
-        TemplateOption.Refs("toActive", "switched on when the car crosses"),
+        TemplateOption.Refs("toActive", "switched on when the car crosses").SwitchingOn(),
         TemplateOption.Refs("toDeActive", "switched off when the car crosses"),
     };
 

@@ -15,8 +15,8 @@ public sealed class ParkingSlotTemplate : LevelTemplate
     {
         TemplateOption.Size2(true, "width and length of the painted slot"),
         TemplateOption.Refs("toLock", "switched off at the start and on completion"),
-        TemplateOption.Refs("toUnLock", "switched on on completion"),
-        TemplateOption.Refs("toActive", "switched on on completion"),
+        TemplateOption.Refs("toUnLock", "switched on on completion").SwitchingOn(),
+        TemplateOption.Refs("toActive", "switched on on completion").SwitchingOn(),
         TemplateOption.Refs("toDeActive", "switched off on completion"),
     };
 

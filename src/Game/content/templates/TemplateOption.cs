@@ -57,6 +57,15 @@ public sealed class TemplateOption
     /// <summary>One line for the level format's documentation.</summary>
     public string Doc { get; }
 
+    /// <summary>For references: the objects named are switched on at some point of the level.</summary>
+    public bool SwitchesOn { get; private init; }
+
+    /// <summary>This reference option switches the objects it names on.</summary>
+    public TemplateOption SwitchingOn() => new(Name, Kind, Doc)
+    {
+        Required = Required, Default = Default, Min = Min, Max = Max, Choices = Choices, RefTemplate = RefTemplate, IsWhole = IsWhole, SwitchesOn = true,
+    };
+
     public static TemplateOption Number(string name, float defaultValue, float min, float max, string doc) =>
         new(name, OptionKind.Number, doc) { Default = defaultValue, Min = min, Max = max };
 
