@@ -43,6 +43,7 @@ public static class GameplayPanelsBuilder
         ui.pauseUI = BuildPause(ui, root);
         ui.completeUI = BuildComplete(ui, root);
         ui.failUI = BuildFail(ui, root);
+        ui.throttlePanel = BuildThrottleChoice(ui, root);
         BuildFade(ui, root);
         var loading = FrontendBuilder.LoadingPanel();
         ui._fakeLoadingPanel = loading.GameObject;
@@ -197,6 +198,26 @@ public static class GameplayPanelsBuilder
         var row = -180f;
         UiWidgets.Button("HomeButton", panel.Transform, UiWidgets.Centre, new Vector2(-170f, row), new Vector2(280f, 112f), "Home", onClick: ui.GotoHome);
         UiWidgets.Button("RestartButton", panel.Transform, UiWidgets.Centre, new Vector2(170f, row), new Vector2(320f, 112f), "Try again", ButtonStyle.Primary, ui.Restart);
+        layer.AddComponent<ModalMotion>().panel = panel.RectTransform;
+        layer.SetActive(false);
+        return layer;
+    }
+
+    private static GameObject BuildThrottleChoice(UIManager ui, Transform root)
+    {
+        var panel = UiWidgets.Modal("ThrottlePanel", root, new Vector2(1100f, 640f), out var layer);
+        UiWidgets.Label("Title", panel.Transform, UiWidgets.TopCentre, new Vector2(0f, -100f), new Vector2(1000f, 100f), "How do you like to accelerate?",
+            UiTheme.HeadingSize, fit: TextFit.Shrink);
+        UiWidgets.Label("Text", panel.Transform, UiWidgets.Centre, new Vector2(0f, 90f), new Vector2(940f, 120f),
+            "A gas pedal to hold, or a slider that stays where you leave it. You can change it in the settings.", UiTheme.BodySize, UiTheme.TextSecondary);
+        var row = -60f;
+        UiWidgets.Button("PedalButton", panel.Transform, UiWidgets.Centre, new Vector2(-230f, row), new Vector2(400f, 112f), "Gas pedal", ButtonStyle.Primary,
+            () => ui.onPressedYesThrottlePanel(1));
+        UiWidgets.Button("SliderButton", panel.Transform, UiWidgets.Centre, new Vector2(230f, row), new Vector2(400f, 112f), "Slider", ButtonStyle.Accent,
+            () => ui.onPressedYesThrottlePanel(2));
+        var later = UiWidgets.Button("LaterButton", panel.Transform, UiWidgets.BottomCentre, new Vector2(0f, 70f), new Vector2(240f, 96f), "Later",
+            onClick: () => ui.onPressedYesThrottlePanel(3));
+        later.IsBackAction = true;
         layer.AddComponent<ModalMotion>().panel = panel.RectTransform;
         layer.SetActive(false);
         return layer;

@@ -31,6 +31,9 @@ public class UIManager : Behaviour, IReverseOverlay
     /// <summary>Game seconds before the tutorial panel is shown or hidden.</summary>
     public const float TutorialPanelDelay = 2f;
 
+    /// <summary>Real seconds from the complete panel to the throttle-choice offer (after the stars and the count).</summary>
+    public const float ThrottleOfferDelay = 5.5f;
+
     /// <summary>Seconds the mode-1 fail fade takes when no fader is set up.</summary>
     public const float FailFadeSeconds = 0.5f;
 
@@ -69,6 +72,9 @@ public class UIManager : Behaviour, IReverseOverlay
     public Light? _mainDirectionalLight;
     public CanvasGroup? fadeinPanelMode1;
     public GameObject? _fakeLoadingPanel;
+
+    /// <summary>The throttle-choice panel, offered once over the first mode-3 result.</summary>
+    public GameObject? throttlePanel;
 
     /// <summary>Loads a scene by build index behind the loading panel; the scene loads directly when not set.</summary>
     public Action<int>? loadScene;
@@ -381,6 +387,8 @@ public class UIManager : Behaviour, IReverseOverlay
         throttleChanged = true;
         Time.TimeScale = 1f;
         Prefs.SetInt(StoredKeys.ThrottlePanelDisplayed, 1);
+        Prefs.Save();
+        throttlePanel?.SetActive(false);
     }
 
     public void OnDoubleCoinsButtonPressed()
@@ -510,6 +518,8 @@ public class UIManager : Behaviour, IReverseOverlay
         StartRoutine(ShowLargeBannerWithDelay());
         ShowOnly(completeUI);
         _resultPending = false;
+        if (throttlePanel != null && Mode == 3 && !Prefs.HasKey(StoredKeys.ThrottlePanelDisplayed))
+            Tweens.DelayedCall(ThrottleOfferDelay, () => throttlePanel.SetActive(true)).SetTarget(this);
         completeUI?.GetComponent<LevelCompleteUI>()?.ShowStars(_pendingStars);
     }
 

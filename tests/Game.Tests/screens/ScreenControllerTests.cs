@@ -159,6 +159,8 @@ public class ScreenControllerRulesTests : GameTestBase
             ui.failUI = new GameObject("Fail");
             ui.failUI.SetActive(false);
             ui.playUI = new GameObject("Play");
+            ui.throttlePanel = new GameObject("Throttle");
+            ui.throttlePanel.SetActive(false);
             return ui;
         });
     }
@@ -219,6 +221,24 @@ public class ScreenControllerRulesTests : GameTestBase
         Assert.True(UIManager.throttleChanged);
         Assert.Equal(1f, Run.Engine.Clock.TimeScale);
         UIManager.throttleChanged = false;
+    }
+
+    [Fact]
+    public void The_throttle_choice_is_offered_once_over_the_first_mode_3_result()
+    {
+        var ui = Controller(3, 1);
+        ui.ShowComplete(3);
+        Run.StepSeconds(UIManager.RevealDelay + UIManager.ThrottleOfferDelay + 0.1);
+        Assert.True(ui.throttlePanel!.ActiveSelf);
+        ui.onPressedYesThrottlePanel(2);
+        Assert.False(ui.throttlePanel.ActiveSelf);
+        Assert.Equal(2, Prefs.GetInt("ThrottleType", 0));
+
+        UIManager.throttleChanged = false;
+        var again = Controller(3, 2);
+        again.ShowComplete(3);
+        Run.StepSeconds(UIManager.RevealDelay + UIManager.ThrottleOfferDelay + 0.1);
+        Assert.False(again.throttlePanel!.ActiveSelf);
     }
 
     [Fact]
