@@ -34,13 +34,35 @@ internal static class ParticleDrawer
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Quads);
+        var view = new View(eye, right, up, forward, tanH, tanV);
+        Pass(systems, view, lines: false);
+        Pass(systems, view, lines: true);
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private readonly record struct View(Vector3 Eye, Vector3 Right, Vector3 Up, Vector3 Forward, float TanH, float TanV);
+
+    /// <summary>One batch: the quads of billboards and stretched particles, or the lines of line particles.</summary>
+    private static void Pass(IReadOnlyList<ParticleSystem> systems, in View view, bool lines)
+    {
+        var begun = false;
         for (var s = 0; s < systems.Count; s++)
         {
             var system = systems[s];
+            var mode = system.Renderer.RenderMode;
+            if ((mode == ParticleRenderMode.Line) != lines) continue;
             var particles = system.Particles;
+            if (particles.Length == 0) continue;
+            if (!begun)
+            {
+                Rlgl.Begin(lines ? DrawMode.Lines : DrawMode.Quads);
+                begun = true;
+            }
             var fade = system.Renderer.FadeOut;
-            var stretched = system.Renderer.RenderMode == ParticleRenderMode.Stretched;
+            var stretched = mode != ParticleRenderMode.Billboard;
             for (var i = 0; i < particles.Length; i++)
             {
                 ref readonly var p = ref particles[i];
@@ -50,20 +72,33 @@ internal static class ParticleDrawer
                 var half = p.Size * 0.5f;
                 // PERF: view test in camera space, widened by the quad's reach (a streak's half-length).
                 var reach = (half + (stretched ? p.Velocity.Length() * system.Renderer.VelocityScale : 0f)) * 1.25f;
-                var toP = center - eye;
-                var depth = Vector3.Dot(toP, forward);
-                if (depth < -reach || MathF.Abs(Vector3.Dot(toP, right)) > depth * tanH + reach || MathF.Abs(Vector3.Dot(toP, up)) > depth * tanV + reach) continue;
+                var toP = center - view.Eye;
+                var depth = Vector3.Dot(toP, view.Forward);
+                if (depth < -reach || MathF.Abs(Vector3.Dot(toP, view.Right)) > depth * view.TanH + reach || MathF.Abs(Vector3.Dot(toP, view.Up)) > depth * view.TanV + reach) continue;
                 DrawnParticles++;
                 var c = RaylibColors.From(p.Color with { A = p.Color.A * alpha });
-                Vector3 a, b, d, e;
+                Vector3 tail = default;
                 if (stretched)
                 {
                     var v = ToRightHanded(system.WorldVelocity(p));
                     var speed = v.Length();
-                    var dir = speed > 1e-4f ? v / speed : up;
-                    var side = Vector3.Cross(dir, eye - center);
-                    side = side.LengthSquared() > 1e-8f ? Vector3.Normalize(side) * half * 0.3f : right * half * 0.3f;
-                    var tail = dir * (speed * system.Renderer.VelocityScale + half);
+                    var dir = speed > 1e-4f ? v / speed : view.Up;
+                    tail = dir * (speed * system.Renderer.VelocityScale + half);
+                }
+                if (lines)
+                {
+                    // A line costs the software rasteriser far less than two thin triangles.
+                    Rlgl.CheckRenderBatchLimit(2);
+                    Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                    Rlgl.Vertex3f(center.X - tail.X, center.Y - tail.Y, center.Z - tail.Z);
+                    Rlgl.Vertex3f(center.X + tail.X, center.Y + tail.Y, center.Z + tail.Z);
+                    continue;
+                }
+                Vector3 a, b, d, e;
+                if (stretched)
+                {
+                    var side = Vector3.Cross(Vector3.Normalize(tail), view.Eye - center);
+                    side = side.LengthSquared() > 1e-8f ? Vector3.Normalize(side) * half * 0.3f : view.Right * half * 0.3f;
                     a = center - tail - side;
                     b = center - tail + side;
                     d = center + tail + side;
@@ -73,8 +108,8 @@ internal static class ParticleDrawer
                 {
                     var angle = p.Rotation * Mathf.Deg2Rad;
                     var (sin, cos) = MathF.SinCos(angle);
-                    var r = (right * cos + up * sin) * half;
-                    var u = (up * cos - right * sin) * half;
+                    var r = (view.Right * cos + view.Up * sin) * half;
+                    var u = (view.Up * cos - view.Right * sin) * half;
                     a = center - r - u;
                     b = center + r - u;
                     d = center + r + u;
@@ -89,10 +124,6 @@ internal static class ParticleDrawer
                 Rlgl.Vertex3f(e.X, e.Y, e.Z);
             }
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
+        if (begun) Rlgl.End();
     }
 }

@@ -52,8 +52,9 @@ public class EnvironmentChange : Behaviour
         if (settings?.SurroundingsBand is { } side) SetSurroundings(side);
         else SideEnvironmentChange(LevelsManager.levelNumber);
         ApplySea();
-        ApplyWeather();
+        // The light first: rain clouds over whatever sky the hour gives.
         if (settings?.TimeOfDay is { } hour) TimeOfDay.Apply(hour, sun);
+        ApplyWeather();
     }
 
     public void FloorTexChange(int levelNumber)

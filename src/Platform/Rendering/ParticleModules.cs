@@ -24,6 +24,9 @@ public enum ParticleRenderMode
     Billboard,
     /// <summary>Quads stretched along their velocity (rain streaks).</summary>
     Stretched,
+
+    /// <summary>One-pixel lines along their velocity, as long as a stretched quad: many fine streaks cheaply.</summary>
+    Line,
 }
 
 /// <summary>Cycle and start values of each particle.</summary>
@@ -91,7 +94,7 @@ public sealed class ParticleRendererModule
 {
     public ParticleRenderMode RenderMode { get; set; } = ParticleRenderMode.Billboard;
 
-    /// <summary>Streak length per unit of speed, for <see cref="ParticleRenderMode.Stretched"/>.</summary>
+    /// <summary>Streak length per unit of speed, for <see cref="ParticleRenderMode.Stretched"/> and <see cref="ParticleRenderMode.Line"/>.</summary>
     public float VelocityScale { get; set; } = 0.04f;
 
     /// <summary>Particles fade out over this last fraction of their life.</summary>

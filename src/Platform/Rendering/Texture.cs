@@ -15,7 +15,9 @@ public enum TextureFilter
 /// </summary>
 public sealed class Texture
 {
+    private readonly object _gate = new();
     private byte[]? _pixels;
+    private byte[]? _filling;
     private Action<Texture>? _fill;
 
     public Texture(string name, int width, int height)
@@ -37,16 +39,27 @@ public sealed class Texture
     public int Height { get; }
 
     /// <summary>RGBA bytes, <see cref="Width"/> × <see cref="Height"/> × 4.</summary>
-    public byte[] Pixels
+    public byte[] Pixels => Volatile.Read(ref _pixels) ?? Fill();
+
+    /// <summary>Paints the pixels once; the fill's own writes reach the buffer being painted, other threads wait for it.</summary>
+    private byte[] Fill()
     {
-        get
+        lock (_gate)
         {
             if (_pixels != null) return _pixels;
-            _pixels = new byte[Width * Height * 4];
-            var fill = _fill;
-            _fill = null;
-            fill?.Invoke(this);
-            return _pixels;
+            if (_filling != null) return _filling;
+            _filling = new byte[Width * Height * 4];
+            try
+            {
+                _fill?.Invoke(this);
+            }
+            finally
+            {
+                _fill = null;
+                Volatile.Write(ref _pixels, _filling);
+                _filling = null;
+            }
+            return _pixels!;
         }
     }
 

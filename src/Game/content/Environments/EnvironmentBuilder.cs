@@ -49,6 +49,7 @@ public static class EnvironmentBuilder
         change.sea = Sea(root.Transform, area);
         change.seaSurroundings = SurroundingsModels.Harbour;
         change.sun = ui?._mainDirectionalLight;
+        change.rain.GameObject.AddComponent<RainSky>().sun = change.sun;
         change.settings = level?.Environment;
         BindRainButton(ui, change.rain.GameObject);
         root.SetActive(true);

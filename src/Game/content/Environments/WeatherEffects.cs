@@ -24,7 +24,7 @@ public static class WeatherEffects
         var streaks = Effect(root.Transform, "Streaks", Vector3.Zero, new Vector3(30f, 0.5f, 30f), -Vector3.UnitY, RainRate, 0.9f);
         streaks.Main.StartSpeed = new MinMaxValue(16f, 20f);
         streaks.Main.StartSize = new MinMaxValue(0.07f);
-        streaks.Renderer.RenderMode = ParticleRenderMode.Stretched;
+        streaks.Renderer.RenderMode = ParticleRenderMode.Line;
         streaks.Renderer.VelocityScale = 0.035f;
         streaks.Renderer.FadeOut = 0.1f;
         streaks.VelocityOverLifetime.Enabled = true;
