@@ -283,3 +283,34 @@ public sealed class LevelEventsAnalyticsTests : Game.Tests.Services.ServicesTest
         Assert.Equal(new[] { "V_140_level_Start_4", "V_140_level_Failed_4", "V_140_level_Completed_4", "V_140_level_Failed_7" }, names);
     }
 }
+
+/// <summary>Interstitials after a completed level come only past the remotely set level, and only once the settings are fetched.</summary>
+public sealed class CompletionAdPacingTests : Game.Tests.Services.ServicesTestBase
+{
+    private int Requests() => Logs.Lines.Count(l => l.Message == "....interstitil is calling....");
+
+    [Theory]
+    [InlineData(true, 1, 0)]
+    [InlineData(true, 2, 1)]
+    [InlineData(false, 2, 0)]
+    public void A_mode_2_completion_asks_for_an_interstitial_past_ShowAdAfterLevel(bool fetched, int level, int requests)
+    {
+        UseEmbedded(Settings(("ShowAdAfterLevel", "1")));
+        SceneBuilders.Register(Run.Engine);
+        Prefs.SetInt("ModeKey", 2);
+        LevelsManager.LevelNoMode2 = level;
+        Run.Engine.Scenes.LoadNow(SceneBuilders.Gameplay);
+        Run.Build(() =>
+        {
+            ServicesBuilder.Build();
+            return 0;
+        });
+        Run.Step(10);
+        var data = CloudrigManager.Instance!.CloudrigData;
+        data.isDataFetched = fetched;
+        data.ShowAdAfterLevel = 1;
+        var before = Requests();
+        UIManager.Instance!.ShowComplete(3);
+        Assert.Equal(requests, Requests() - before);
+    }
+}
