@@ -10,7 +10,7 @@ using Platform.UI;
 public static class FrontendBuilder
 {
     /// <summary>Car prices in garage order; the first car is free.</summary>
-    public static readonly int[] CarCosts = { 0, 2000, 5000, 9000 };
+    public static readonly int[] CarCosts = { 0, 1600, 4800, 9600 };
 
     private static readonly string[] _carNames = { "City Hatch", "Saloon", "Pickup", "Sports" };
 
@@ -488,7 +488,7 @@ public static class FrontendBuilder
             var (label, style, onClick, back) = buttons[i];
             // The primary action sits rightmost.
             var x = -total * 0.5f + width * 0.5f + i * (width + UiTheme.GapLarge);
-            var b = UiWidgets.Button(label + "Button", p, UiWidgets.BottomCentre, new Vector2(x, 100f), new Vector2(width, 110f), label, style, onClick);
+            var b = UiWidgets.Button(label.Replace(" ", "", StringComparison.Ordinal) + "Button", p, UiWidgets.BottomCentre, new Vector2(x, 100f), new Vector2(width, 110f), label, style, onClick);
             b.IsBackAction = back;
         }
         layer.SetActive(false);
