@@ -59,6 +59,52 @@ public class ScreenControllerTests
         Assert.False(rear.Enabled);
     }
 
+    [Fact]
+    public void A_knock_takes_a_star_off_the_hud_with_its_animation()
+    {
+        using var g = Gameplay.Start(mode: 3, level: 3);
+        g.For(0.5);
+        var hud = g.Run.Engine.FindObjectOfType<StarsHud>()!;
+        Assert.Equal(3, hud.Shown);
+        var obstacle = Level.RulesTests.ObstacleAt(new Vector3(50, 0, 0));
+        Level.RulesTests.KnockWith(g, obstacle);
+        Assert.Equal(2, hud.Shown);
+        var lost = hud.stars[2];
+        var animator = lost.GameObject.GetComponent<Platform.Animation.Animator>()!;
+        g.Step();
+        Assert.Equal("Lost", animator.CurrentState);
+        g.For(0.6);
+        // It stays, greyed, where the star was.
+        Assert.True(lost.GameObject.ActiveSelf);
+        Assert.True(lost.Color.B > 0.3f && lost.Color.A < 0.7f, "colour " + lost.Color);
+        Assert.Equal("Reveal", hud.stars[1].GameObject.GetComponent<Platform.Animation.Animator>()!.CurrentState);
+    }
+
+    [Fact]
+    public void The_reverse_beep_stops_with_the_pause_and_starts_again_on_resume_in_reverse()
+    {
+        using var g = Gameplay.Start(mode: 3, level: 3);
+        g.For(0.5);
+        g.SetInput(reverse: true);
+        g.Step(3);
+        var beep = CarAudioController.instance!.reverseSound!;
+        Assert.True(beep.IsPlaying);
+        g.Ui.PauseGame();
+        g.Run.Step(5);
+        Assert.False(beep.IsPlaying);
+        g.Ui.ResumeGame();
+        g.Step(2);
+        Assert.True(beep.IsPlaying);
+
+        // Any other return of control in reverse (a scripted prop letting go) starts it again too.
+        g.Ui.CarControlToggleCanControl(false);
+        g.Step(3);
+        Assert.False(beep.IsPlaying);
+        g.Ui.CarControlToggleCanControl(true);
+        g.Step(3);
+        Assert.True(beep.IsPlaying);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

@@ -43,6 +43,20 @@ public class AutopilotDriveTests
         ]}
         """;
 
+    // A boom across the road held shut until its traffic light turns green; the slot shows once the car is through.
+    private const string TrafficLight = """
+        {"spawn": {"pos": [0, 0, -30]}, "ground": {"size": [16, 80]}, "objects": [
+        {"template": "wall", "pos": [-8, 0, 0], "size": [0.5, 1.5, 80]},
+        {"template": "wall", "pos": [8, 0, 0], "size": [0.5, 1.5, 80]},
+        {"template": "wall", "pos": [0, 0, -40], "size": [16, 1.5, 0.5]},
+        {"template": "wall", "pos": [0, 0, 40], "size": [16, 1.5, 0.5]},
+        {"id": "light", "template": "trafficLight", "pos": [7.2, 0, 1.2], "barrier": "gate", "zoneWidth": 14, "zoneLength": 8, "zoneOffset": -7.2, "zoneBack": 3.2},
+        {"id": "gate", "template": "barrier", "pos": [0, 0, 0], "width": 14, "reveal": "slot"},
+        {"id": "slot", "template": "parkingSlot", "pos": [0, 0, 20], "size": [3.2, 6.4], "active": false, "toActive": ["finish"]},
+        {"id": "finish", "template": "finish", "pos": [0, 0, 34], "size": [8, 3, 4], "active": false}
+        ]}
+        """;
+
     [Theory]
     [InlineData(0)]
     [InlineData(2)]
@@ -60,6 +74,16 @@ public class AutopilotDriveTests
         var r = Solve(ReverseBay, 0);
         Assert.True(r.Solved, r.Reason);
         Assert.Equal(0, r.Knocks);
+    }
+
+    [Fact]
+    public void Waits_at_a_closed_boom_for_green_then_drives_through_to_the_slot_it_reveals()
+    {
+        var r = Solve(TrafficLight, 0);
+        Assert.True(r.Solved, r.Reason);
+        Assert.Equal(0, r.Knocks);
+        // Red and yellow hold the boom for about 15 s after the car arrives.
+        Assert.True(r.ParkSeconds > 15, "parked after " + r.ParkSeconds + " s");
     }
 
     [Fact]
