@@ -59,6 +59,49 @@ public class ScreenControllerTests
         Assert.False(rear.Enabled);
     }
 
+    [Fact]
+    public void A_knock_takes_a_star_off_the_hud_with_its_animation()
+    {
+        using var g = Gameplay.Start(mode: 3, level: 3);
+        g.For(0.5);
+        var hud = g.Run.Engine.FindObjectOfType<StarsHud>()!;
+        Assert.Equal(3, hud.Shown);
+        var obstacle = Level.RulesTests.ObstacleAt(new Vector3(50, 0, 0));
+        Level.RulesTests.KnockWith(g, obstacle);
+        Assert.Equal(2, hud.Shown);
+        var lost = hud.stars[2];
+        Assert.True(lost.GameObject.ActiveSelf, "the lost star animates before it goes");
+        Assert.True(lost.Transform.LocalScale.X > 0.5f);
+        g.For(StarsHud.LoseSeconds + 0.1);
+        Assert.False(lost.GameObject.ActiveSelf);
+        Assert.True(hud.stars[1].GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_reverse_beep_stops_with_the_pause_and_starts_again_on_resume_in_reverse()
+    {
+        using var g = Gameplay.Start(mode: 3, level: 3);
+        g.For(0.5);
+        g.SetInput(reverse: true);
+        g.Step(3);
+        var beep = CarAudioController.instance!.reverseSound!;
+        Assert.True(beep.IsPlaying);
+        g.Ui.PauseGame();
+        g.Run.Step(5);
+        Assert.False(beep.IsPlaying);
+        g.Ui.ResumeGame();
+        g.Step(2);
+        Assert.True(beep.IsPlaying);
+
+        // Any other return of control in reverse (a scripted prop letting go) starts it again too.
+        g.Ui.CarControlToggleCanControl(false);
+        g.Step(3);
+        Assert.False(beep.IsPlaying);
+        g.Ui.CarControlToggleCanControl(true);
+        g.Step(3);
+        Assert.True(beep.IsPlaying);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

@@ -8,6 +8,8 @@ public class TutorialManagerTests : GameTestBase
 {
     private (TutorialManager Manager, GameObject[] Highlights, List<int> Fired) Build(params bool[] waits)
     {
+        // Other tests may leave a higher log level behind; these read an info line.
+        Log.MinimumLevel = LogLevel.Info;
         var fired = new List<int>();
         var highlights = new GameObject[waits.Length];
         var manager = Run.Build(() =>
