@@ -70,11 +70,14 @@ public class ScreenControllerTests
         Level.RulesTests.KnockWith(g, obstacle);
         Assert.Equal(2, hud.Shown);
         var lost = hud.stars[2];
-        Assert.True(lost.GameObject.ActiveSelf, "the lost star animates before it goes");
-        Assert.True(lost.Transform.LocalScale.X > 0.5f);
-        g.For(StarsHud.LoseSeconds + 0.1);
-        Assert.False(lost.GameObject.ActiveSelf);
-        Assert.True(hud.stars[1].GameObject.ActiveSelf);
+        var animator = lost.GameObject.GetComponent<Platform.Animation.Animator>()!;
+        g.Step();
+        Assert.Equal("Lost", animator.CurrentState);
+        g.For(0.6);
+        // It stays, greyed, where the star was.
+        Assert.True(lost.GameObject.ActiveSelf);
+        Assert.True(lost.Color.B > 0.3f && lost.Color.A < 0.7f, "colour " + lost.Color);
+        Assert.Equal("Reveal", hud.stars[1].GameObject.GetComponent<Platform.Animation.Animator>()!.CurrentState);
     }
 
     [Fact]
