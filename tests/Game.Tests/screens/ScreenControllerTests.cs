@@ -41,6 +41,19 @@ public class ScreenControllerTests
     }
 
     [Fact]
+    public void Home_from_the_pause_panel_starts_the_clock_again_and_loads_the_menu_behind_the_loading_panel()
+    {
+        using var g = Gameplay.Start(mode: 3, level: 3);
+        g.For(0.5);
+        g.Ui.PauseGame();
+        g.Run.Step(10);
+        g.Ui.GotoHome();
+        Assert.Equal(1f, Platform.Time.TimeScale);
+        Assert.True(g.Ui._fakeLoadingPanel!.ActiveSelf);
+        Assert.True(g.Run.Until(() => SceneManager.GetActiveScene().BuildIndex == SceneBuilders.Menu, 60 * 15), "the menu never loaded");
+    }
+
+    [Fact]
     public void The_gear_lever_turns_the_rear_view_and_its_frame_on_and_off()
     {
         using var g = Gameplay.Start(mode: 3, level: 3, car: 1);
@@ -70,11 +83,14 @@ public class ScreenControllerTests
         Level.RulesTests.KnockWith(g, obstacle);
         Assert.Equal(2, hud.Shown);
         var lost = hud.stars[2];
-        Assert.True(lost.GameObject.ActiveSelf, "the lost star animates before it goes");
-        Assert.True(lost.Transform.LocalScale.X > 0.5f);
-        g.For(StarsHud.LoseSeconds + 0.1);
-        Assert.False(lost.GameObject.ActiveSelf);
-        Assert.True(hud.stars[1].GameObject.ActiveSelf);
+        var animator = lost.GameObject.GetComponent<Platform.Animation.Animator>()!;
+        g.Step();
+        Assert.Equal("Lost", animator.CurrentState);
+        g.For(0.6);
+        // It stays, greyed, where the star was.
+        Assert.True(lost.GameObject.ActiveSelf);
+        Assert.True(lost.Color.B > 0.3f && lost.Color.A < 0.7f, "colour " + lost.Color);
+        Assert.Equal("Reveal", hud.stars[1].GameObject.GetComponent<Platform.Animation.Animator>()!.CurrentState);
     }
 
     [Fact]
