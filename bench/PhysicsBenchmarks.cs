@@ -1,15 +1,27 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Platform.Physics;
 
 namespace Bench;
 
-/// <summary>One 0.02 s step of a parking level: a 1300 kg car on four wheels and 60 cones on a ground plane.</summary>
+/// <summary>
+/// One 0.02 s step of a parking level: a 1300 kg car on four wheels and 60 cones on a ground plane,
+/// against the baseline of a bare Jitter2 world with the same bodies, substeps and solver mode and four
+/// plain ray casts per substep (what the game's wheels add at the least). Target: settled within 1.25×.
+/// </summary>
 [MemoryDiagnoser]
 public class PhysicsBenchmarks
 {
     private PhysicsWorld _world = null!;
     private PhysicsBody _car = null!;
+    private World _bare = null!;
+    private RigidBody _bareCar = null!;
+    private DynamicTree.RayCastFilterPre _skipCar = null!;
 
     /// <summary>Settled: cones asleep, car awake and idling. Awake: sleeping off, the car driving in circles.</summary>
     [Params(false, true)]
@@ -35,16 +47,59 @@ public class PhysicsBenchmarks
         SetDrive(_car, AllAwake ? 150f : 0f, AllAwake ? 30f : 0f);
         for (int i = 0; i < 300; i++) _world.Step(0.02f);
         _world.ClearEvents();
+        SetupBare();
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _world.Dispose();
+    public void Cleanup()
+    {
+        _world.Dispose();
+        _bare.Dispose();
+    }
 
     [Benchmark]
     public void Step()
     {
         _world.Step(0.02f);
         _world.ClearEvents();
+    }
+
+    [Benchmark(Baseline = true)]
+    public void BareJitterStep() => _bare.Step(0.02f, false);
+
+    private void SetupBare()
+    {
+        _bare = new World { SolveMode = SolveMode.Deterministic, SubstepCount = PhysicsWorld.DefaultSubsteps, AllowDeactivation = !AllAwake };
+        var ground = _bare.CreateRigidBody();
+        ground.AddShape(new BoxShape(200f, 1f, 200f));
+        ground.Position = new JVector(0f, -0.5f, 0f);
+        ground.MotionType = MotionType.Static;
+        for (int i = 0; i < 60; i++)
+        {
+            var cone = _bare.CreateRigidBody();
+            cone.AddShape(new CapsuleShape(0.25f, 0.2f));
+            cone.Position = new JVector(-30f + (i % 30) * 2f, 0.35f, 10f + (i / 30) * 2f);
+            cone.SetMassInertia(3f);
+        }
+        _bareCar = _bare.CreateRigidBody();
+        _bareCar.AddShape(new BoxShape(1.8f, 0.5f, 4.4f));
+        _bareCar.Position = new JVector(0f, 0.3f, 0f);
+        _bareCar.SetMassInertia(1300f);
+        if (AllAwake) _bareCar.Velocity = new JVector(0f, 0f, 5f);
+        _skipCar = proxy => proxy is RigidBodyShape s && s.RigidBody != _bareCar;
+        _bare.PreSubStep += _ => CastWheels();
+        for (int i = 0; i < 600; i++) _bare.Step(0.02f, false);
+    }
+
+    // Four downward wheel rays from the car's corners, as a minimal ray-cast vehicle would.
+    private void CastWheels()
+    {
+        var p = _bareCar.Position;
+        for (int i = 0; i < 4; i++)
+        {
+            var origin = p + new JVector(i % 2 == 0 ? -0.78f : 0.78f, 0f, i < 2 ? 1.4f : -1.4f);
+            _bare.DynamicTree.RayCast(origin, new JVector(0f, -1f, 0f), 0.6f, _skipCar, null, out _, out _, out _);
+        }
     }
 
     private static PhysicsBody BuildCar(PhysicsWorld world, Vector3 position)

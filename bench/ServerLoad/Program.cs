@@ -24,7 +24,8 @@ internal static class Program
         }
         var dataDirectory = Path.Combine(Path.GetTempPath(), "parking-server-load", Guid.NewGuid().ToString("N"));
         var app = ServerHost.Build(
-            ["--urls", "http://127.0.0.1:0", "--data", dataDirectory],
+            // All clients share the loopback address: the per-address limit would measure itself.
+            ["--urls", "http://127.0.0.1:0", "--data", dataDirectory, "--store", "sqlite", "--rate-limit-requests", "1000000"],
             _ => null,
             builder => builder.Logging.SetMinimumLevel(LogLevel.Warning));
         await app.StartAsync();

@@ -49,7 +49,7 @@ public sealed class DeviceSetup : IDisposable
         Application.UrlOpener = windowed ? new Platform.Desktop.SystemBrowser() : null;
         var audio = new AudioSystem();
         audio.AttachOutput(options.AudioOutPath != null ? OpenAudioFile(options.AudioOutPath)
-            : windowed ? Platform.Desktop.RaylibAudioOutput.TryOpen() : null);
+            : windowed ? Platform.Desktop.BackgroundAudioOutput.Open() : null);
         engine.AddSystem(audio);
         return setup;
     }

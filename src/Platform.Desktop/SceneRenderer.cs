@@ -33,6 +33,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public const float SmallCasterSize = 0.03f;
 
+    /// <summary>
+    /// Objects whose size over distance is below this draw their mesh's simpler level of detail: a cone
+    /// switches about 20 m away, where it is some 30 pixels tall at 720p.
+    /// </summary>
+    public const float LodSize = 0.04f;
+
     /// <summary>Runs of at least this many equal draws go out as one instanced draw.</summary>
     public const int MinInstances = 3;
     private const int ShadowSlot = 10;
@@ -45,6 +51,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly DepthShader _depthInstanced;
     private readonly ShadowMap _shadow;
     private readonly RenderQueue _queue = new();
+    private readonly InstancedDraw _instanced = new();
     private readonly List<int> _visible = new(1024);
     private Material _litMaterial;
     private Material _litInstancedMaterial;
@@ -53,6 +60,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Matrix4x4[] _instances = new Matrix4x4[256];
     private Matrix4x4 _lightVP = Matrix4x4.Identity;
     private float _shadowDepthRange = 1f;
+    private Vector3 _lodViewer;
     private bool _instancing;
     private Platform.Rendering.Material? _surfaceOf;
     private bool _surfaceReceives;
@@ -117,6 +125,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lit.Dispose();
         _litInstanced.Dispose();
         _depthInstanced.Dispose();
+        _instanced.Dispose();
     }
 
     private void SetFrameUniforms(Light? light)
@@ -161,15 +170,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Back faces into the map: lit faces then sit in front of the stored depth (no acne).
         Rlgl.SetCullFace(0);
         _queue.Cull(in volume, camera.Position, SmallCasterSize, _visible);
+        _lodViewer = camera.Position;
         for (var k = 0; k < _visible.Count;)
         {
             var first = _visible[k];
             var end = k + 1;
             while (end < _visible.Count && _queue.SameMesh(first, _visible[end])) end++;
-            var mesh = _gpu.Get(_queue[first].Mesh);
-            if (_instancing && end - k >= MinInstances) DrawInstanced(mesh, _depthInstancedMaterial, k, end);
-            else
-                for (var i = k; i < end; i++) DrawOne(mesh, _depthMaterial, _queue[_visible[i]].World);
+            DrawRun(_queue[first].Mesh, _depthInstancedMaterial, _depthMaterial, k, end);
             k = end;
         }
         Rlgl.SetCullFace(1);
@@ -208,6 +215,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (camera.MirrorX) Rlgl.SetCullFace(0);
 
         _queue.Cull(Frustum.Of(camera, (float)w / h), _visible);
+        _lodViewer = t.Position;
         DrawMeshes(eye);
         ParticleDrawer.Draw(camera);
 
@@ -240,35 +248,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ref readonly var item = ref _queue[first];
             var material = item.Material;
             var receives = item.Renderer.ReceiveShadows;
-            var mesh = _gpu.Get(item.Mesh);
             var color = RaylibColors.From(item.Color);
             var texture = material.MainTexture != null ? _gpu.Get(material.MainTexture) : defaultTexture;
+            var singles = _litMaterial.Maps;
+            singles[0].Color = color;
+            singles[0].Texture = texture;
+            if (!ReferenceEquals(_surfaceOf, material) || _surfaceReceives != receives)
+            {
+                SetSurface(_lit, material, receives);
+                _surfaceOf = material;
+                _surfaceReceives = receives;
+            }
             if (_instancing && end - k >= MinInstances)
             {
-                var map = _litInstancedMaterial.Maps;
-                map[0].Color = color;
-                map[0].Texture = texture;
+                var instanced = _litInstancedMaterial.Maps;
+                instanced[0].Color = color;
+                instanced[0].Texture = texture;
                 if (!ReferenceEquals(_instancedSurfaceOf, material) || _instancedSurfaceReceives != receives)
                 {
                     SetSurface(_litInstanced, material, receives);
                     _instancedSurfaceOf = material;
                     _instancedSurfaceReceives = receives;
                 }
-                DrawInstanced(mesh, _litInstancedMaterial, k, end);
             }
-            else
-            {
-                var map = _litMaterial.Maps;
-                map[0].Color = color;
-                map[0].Texture = texture;
-                if (!ReferenceEquals(_surfaceOf, material) || _surfaceReceives != receives)
-                {
-                    SetSurface(_lit, material, receives);
-                    _surfaceOf = material;
-                    _surfaceReceives = receives;
-                }
-                for (var i = k; i < end; i++) DrawOne(mesh, _litMaterial, _queue[_visible[i]].World);
-            }
+            DrawRun(item.Mesh, _litInstancedMaterial, _litMaterial, k, end);
             DrawnMeshes += end - k;
             k = end;
         }
@@ -288,20 +291,53 @@ internal sealed unsafe class SceneRenderer : IDisposable
             new Vector4(material.Specular, MathF.Max(1f, material.Shininess), Math.Clamp(material.Emission, 0f, 1f), receives ? 1f : 0f));
     }
 
-    private void DrawOne(Mesh mesh, Material material, in Matrix4x4 world)
+    /// <summary>
+    /// Draws the visible positions [from, to), which share a mesh: as one instanced draw when there are
+    /// enough of them, else one by one. Objects that look small from the viewer draw the mesh's
+    /// <see cref="Platform.Rendering.Mesh.Lod"/> where it has one.
+    /// </summary>
+    private void DrawRun(Platform.Rendering.Mesh source, Material instanced, Material single, int from, int to)
     {
-        Raylib.DrawMesh(mesh, material, ModelMatrix(world));
-        DrawCalls++;
+        if (_instances.Length < to - from) _instances = new Matrix4x4[Math.Max(to - from, _instances.Length * 2)];
+        if (source.Lod is not { } lod)
+        {
+            Submit(_gpu.Get(source), instanced, single, from, to, LodPick.All);
+            return;
+        }
+        Submit(_gpu.Get(source), instanced, single, from, to, LodPick.Near);
+        Submit(_gpu.Get(lod), instanced, single, from, to, LodPick.Far);
     }
 
-    /// <summary>One draw for the visible positions [from, to): their model matrices go in one buffer.</summary>
-    private void DrawInstanced(Mesh mesh, Material material, int from, int to)
+    private void Submit(Mesh mesh, Material instanced, Material single, int from, int to, LodPick pick)
     {
-        var count = to - from;
-        if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
-        for (var i = 0; i < count; i++) _instances[i] = ModelMatrix(_queue[_visible[from + i]].World);
-        fixed (Matrix4x4* transforms = _instances) Raylib.DrawMeshInstanced(mesh, material, transforms, count);
-        DrawCalls++;
+        var count = 0;
+        var lodSize2 = LodSize * LodSize;
+        for (var i = from; i < to; i++)
+        {
+            ref readonly var item = ref _queue[_visible[i]];
+            if (pick != LodPick.All)
+            {
+                var far = item.Bounds.Size.LengthSquared() < lodSize2 * Vector3.DistanceSquared(item.Bounds.Center, _lodViewer);
+                if (far != (pick == LodPick.Far)) continue;
+            }
+            _instances[count++] = ModelMatrix(item.World);
+        }
+        if (count == 0) return;
+        if (_instancing && count >= MinInstances)
+        {
+            fixed (Matrix4x4* transforms = _instances) _instanced.Draw(mesh, instanced, transforms, count);
+            DrawCalls++;
+            return;
+        }
+        for (var i = 0; i < count; i++) Raylib.DrawMesh(mesh, single, _instances[i]);
+        DrawCalls += count;
+    }
+
+    private enum LodPick
+    {
+        All,
+        Near,
+        Far,
     }
 
     private void Clear(Camera camera, int x, int top, int w, int h)

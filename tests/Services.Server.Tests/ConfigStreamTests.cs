@@ -1,6 +1,8 @@
 using System.Net;
 using System.Text.Json;
+using Microsoft.Extensions.DependencyInjection;
 using Services.Server.Config;
+using Services.Server.Storage;
 
 namespace Services.Server.Tests;
 
@@ -71,6 +73,32 @@ public sealed class ConfigStreamTests
         Assert.Equal(["event: config", "id: 2", "data: {\"version\":2,\"keys\":[\"ShowAdAfterLevel\"]}"], await stream.NextBlockAsync(guard.Token));
         using var deleted = await server.DeleteConfigAsync("ShowAdAfterLevel");
         Assert.Equal(["event: config", "id: 3", "data: {\"version\":3,\"keys\":[\"ShowAdAfterLevel\"]}"], await stream.NextBlockAsync(guard.Token));
+    }
+
+    [Fact]
+    public async Task ChangesPublishedOutOfOrder_AreEachSentOnce_InVersionOrder()
+    {
+        using var dir = new TempDirectory();
+        await using var server = await RunningServer.StartAsync(dir.Path);
+        using var guard = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        var (response, stream) = await OpenAsync(server, null, guard.Token);
+        using var _ = response;
+        Assert.Equal([": connected"], await stream.NextBlockAsync(guard.Token));
+        var store = server.Services.GetRequiredService<IServiceStore>();
+        var feed = server.Services.GetRequiredService<IConfigChangeFeed>();
+
+        // Two admin calls at once: the second writer publishes before the first.
+        var first = await store.SetConfigValueAsync("ShowAdAfterLevel", "2", guard.Token);
+        var second = await store.SetConfigValueAsync("ShowReviewPanel", "false", guard.Token);
+        feed.Publish(second!);
+        feed.Publish(first!);
+        using (await server.PutConfigAsync("BannerAdPosition", "2"))
+        {
+        }
+
+        Assert.Equal(["event: config", "id: 2", "data: {\"version\":2,\"keys\":[\"ShowAdAfterLevel\"]}"], await stream.NextBlockAsync(guard.Token));
+        Assert.Equal(["event: config", "id: 3", "data: {\"version\":3,\"keys\":[\"ShowReviewPanel\"]}"], await stream.NextBlockAsync(guard.Token));
+        Assert.Equal(["event: config", "id: 4", "data: {\"version\":4,\"keys\":[\"BannerAdPosition\"]}"], await stream.NextBlockAsync(guard.Token));
     }
 
     [Fact]

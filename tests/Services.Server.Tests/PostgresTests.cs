@@ -5,12 +5,12 @@ using Services.Server.Storage.Postgres;
 
 namespace Services.Server.Tests;
 
-/// <summary>Several server processes on one PostgreSQL (each server here has its own pool and listener, as a process would).</summary>
+/// <summary>Several servers on one PostgreSQL, in this process (each has its own pool and listener, as a process would).</summary>
 [Trait("Category", "Integration")]
 public sealed class PostgresTests
 {
     [PostgresFact]
-    public async Task ChangeThroughProcess1_ReachesStreamClientsOfTheOthersWithinASecond_AndTheirReadsAreFresh()
+    public async Task ChangeThroughServer1_ReachesStreamClientsOfTheOthersWithinASecond_AndTheirReadsAreFresh()
     {
         using var dir = new TempDirectory();
         var store = TestDatabase.StoreFor(dir.Path);

@@ -16,8 +16,8 @@ import random
 import sys
 
 sys.path.insert(0, os.path.dirname(__file__))
-from levelkit import (CAR, SLOT, Level, band_environment, bay_row, chicane, cross_wall, garage, open_slot,
-                      parallel_bay)
+from levelkit import (Level, band_environment, barrier_gate, bay_row, chicane, cross_wall, garage, open_slot,
+                      parallel_bay, prop_show)
 
 SEED = 20261225
 FIRST, LAST = 31, 230
@@ -51,8 +51,8 @@ def between(lv, rnd, d, z0, z1, lane_x):
     span = z1 - z0
     if span < 10:
         return
-    kind = rnd.choices(["chicane", "props", "wall", "containers", "none"],
-                       [3 + 3 * d, 3, 1 + 3 * d, 1 + 2 * d, 2 - 1.5 * d])[0]
+    kind = rnd.choices(["chicane", "props", "wall", "containers", "barrier", "show", "none"],
+                       [3 + 3 * d, 3, 1 + 2 * d, 1 + 2 * d, 1 + 2 * d, 1, 2 - 1.5 * d])[0]
     if kind == "chicane":
         pitch = 7 - 1.5 * d
         chicane(lv, z0 + 3, z1 - 3, lane_x, 2.2 + 0.3 * rnd.random(), pitch)
@@ -70,6 +70,21 @@ def between(lv, rnd, d, z0, z1, lane_x):
         gap = 7 - 1.5 * d
         gx = max(-lv.width / 2 + gap / 2 + 1, min(lv.width / 2 - gap / 2 - 1, lane_x + rnd.uniform(-4, 4)))
         cross_wall(lv, (z0 + z1) / 2, gx, gap=gap)
+    elif kind == "barrier":
+        width = round(6.5 + rnd.random(), 1)
+        gx = max(-lv.width / 2 + width / 2 + 3, min(lv.width / 2 - width / 2 - 3, lane_x + rnd.uniform(-3, 3)))
+        barrier_gate(lv, (z0 + z1) / 2, gx, width, light=rnd.random() < 0.55)
+    elif kind == "show":
+        # Barrels stacked by a side wall that move as the car drives past.
+        side = rnd.choice([-1, 1])
+        x = side * (lv.width / 2 - 1.2)
+        zc = (z0 + z1) / 2
+        ids = []
+        for i in range(3):
+            ident = lv.next_id("prop")
+            lv.add("barrel", x, zc - 2 + 2 * i, id=ident)
+            ids.append(ident)
+        prop_show(lv, zc - 4, lane_x, 8, ids, rnd.choice(["tipOver", "spin", "hop", "sink", "rise"]))
     elif kind == "containers":
         zc = (z0 + z1) / 2
         side = rnd.choice([-1, 1])
@@ -124,7 +139,9 @@ def level(n, variant=0):
         z += 2 * half
         side = -side if rnd.random() < 0.7 else side
     between(lv, rnd, d, z, length / 2 - 8, lane_x)
-    if rnd.random() < 0.2 + 0.2 * d:
+    # Back at the start only where no barrier (which stays shut once passed) lies on the way back.
+    barred = any(o["template"] == "barrier" for o in lv.objects)
+    if rnd.random() < 0.2 + 0.2 * d and not barred:
         finish = lv.finish(-lane_x if abs(lane_x) > 1 else -6, start_z - 1, 6, 4)
     else:
         finish = lv.finish(lane_x, length / 2 - 4)

@@ -10,8 +10,8 @@ import os
 import sys
 
 sys.path.insert(0, os.path.dirname(__file__))
-from levelkit import (Level, band_environment, bay_row, chicane, cross_wall, garage, gate, open_slot,
-                      parallel_bay)
+from levelkit import (Level, band_environment, barrier_gate, bay_row, chicane, cross_wall, garage, gate,
+                      open_slot, parallel_bay, prop_show)
 
 OUT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Game", "content", "levels")
 RAIN = {"kind": "rain", "intensity": 1}
@@ -58,14 +58,12 @@ def m3_10(n):  # Rainy car park: rows both sides, one free bay on the left
     return lv
 
 
-def m3_11(n):  # Gate: the slot opens the wall that closes the way to the finish
+def m3_11(n):  # Traffic light: wait at the boom for green, then park beyond it
     lv = Level(28, 100, (0, -43), environment=band_environment(n))
-    cross_wall(lv, 20, 0, gap=6)
-    gate(lv, 20, 0, 6, "gate")
-    s = open_slot(lv, -7, 4, -90)
-    s["toDeActive"] = ["gate"]
-    lv.chain([s], lv.finish(0, 40))
-    s["toDeActive"] = ["gate"]
+    chicane(lv, -34, -16, 0, 2.2, 6)
+    barrier_gate(lv, 0, 0, 7, light=True, ident="gate")
+    s = open_slot(lv, 7, 22, 90)
+    lv.chain([s], lv.finish(-7, 43))
     return lv
 
 
@@ -73,6 +71,10 @@ def m3_12(n):  # Barrel field
     lv = Level(28, 90, (0, -38), environment=band_environment(n))
     for x, z in ((-6, -24), (2, -22), (8, -16), (-3, -14), (5, -6), (-8, -4), (0, 2), (8, 6), (-5, 10)):
         lv.add("barrel", x, z)
+    # A stack of barrels by the far wall topples as the car comes through.
+    for i, z in enumerate((14, 16, 18)):
+        lv.add("barrel", -12, z, id="topple%d" % i)
+    prop_show(lv, 12, -4, 10, ["topple0", "topple1", "topple2"])
     s = open_slot(lv, 2, 24, 0)
     lv.chain([s], lv.finish(-8, 38))
     return lv
@@ -144,7 +146,7 @@ def m3_19(n):  # Rain chicane, then a parallel park
 
 def m3_20(n):  # Long drive: three rooms through two doorways
     lv = Level(30, 130, (0, -58), environment=band_environment(n))
-    cross_wall(lv, -20, 8, gap=6)
+    barrier_gate(lv, -20, 6, 6)
     cross_wall(lv, 20, -8, gap=6)
     a = open_slot(lv, -8, -38, -90)
     b = bay_row(lv, 1, 2, 4, 1, spacing=3.2, paint_seed=2)
@@ -229,7 +231,7 @@ def m3_29(n):  # Maze of walls
     lv = Level(34, 120, (-10, -53), environment=band_environment(n))
     cross_wall(lv, -34, 10, gap=6)
     cross_wall(lv, -12, -10, gap=6)
-    cross_wall(lv, 10, 10, gap=6)
+    barrier_gate(lv, 10, 8, 6.5, light=True)
     a = open_slot(lv, -10, -23, -90)
     b = bay_row(lv, 1, 32, 5, 2, spacing=3.1, paint_seed=1)
     lv.chain([a, b], lv.finish(-10, 54))
@@ -241,6 +243,7 @@ def m3_30(n):  # Final exam: slalom, a tight bay, a parallel park, then a garage
     chicane(lv, -56, -30, 0, 2.4, 6)
     a = bay_row(lv, -1, -16, 6, 3, spacing=3.0, paint_seed=4)
     b = parallel_bay(lv, 1, 14, gap=0.9, paint_seed=2)
+    barrier_gate(lv, 36, 4, 7, light=True)
     c = garage(lv, -6, 56, 0, width=4.4)
     lv.chain([a, b, c], lv.finish(8, 66))
     return lv

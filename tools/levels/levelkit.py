@@ -205,3 +205,25 @@ def cross_wall(lv, z, gap_x, gap=5.0, ident=None):
 def gate(lv, z, x, width, ident):
     """A wall that closes an opening until a slot's toDeActive removes it."""
     return lv.wall(x, z, width, 0.5, id=ident)
+
+
+def barrier_gate(lv, z, x=0.0, width=7.0, light=False, ident=None, reveal=None):
+    """A wall across the arena whose opening holds a boom barrier (yaw 0: the car comes from -Z).
+    With `light`, a traffic light beyond the wall holds the boom until green; its arrival zone
+    covers the road in front of the boom."""
+    ident = ident or lv.next_id("gate")
+    gap = width + 1.0
+    cross_wall(lv, z, x, gap=gap)
+    b = lv.add("barrier", x, z, id=ident, width=r(width))
+    if reveal:
+        b["reveal"] = reveal
+    if light:
+        lx = x + gap / 2 + 0.9
+        lv.add("trafficLight", lx, z + 1.2, id=lv.next_id("light"), barrier=ident,
+               zoneWidth=r(width), zoneLength=8, zoneOffset=r(x - lx), zoneBack=3.2)
+    return b
+
+
+def prop_show(lv, z, x, zone_w, props, animation="tipOver"):
+    """A trigger across the lane at z: driving in plays the named props' move once."""
+    return lv.add("propTrigger", x, z, size=[r(zone_w), 2, 3], props=props, animation=animation)

@@ -10,7 +10,10 @@ using Platform.UI;
 public static class FrontendBuilder
 {
     /// <summary>Car prices in garage order; the first car is free.</summary>
-    public static readonly int[] CarCosts = { 0, 2000, 5000, 9000 };
+    public static readonly int[] CarCosts = { 0, 1600, 4800, 9600 };
+
+    /// <summary>Every level cell shares one picture (one texture for the whole list).</summary>
+    private static readonly Sprite _cellSprite = UiWidgets.Rounded("LevelCell", new Vector2(250f, 250f), UiTheme.PanelRadius, true);
 
     private static readonly string[] _carNames = { "City Hatch", "Saloon", "Pickup", "Sports" };
 
@@ -233,7 +236,7 @@ public static class FrontendBuilder
         out GameObject lockedContents, out GameObject unlockedContents, out GameObject[] stars, out Sprite lockedBg, out Sprite openBg)
     {
         var size = new Vector2(250f, 250f);
-        openBg = UiWidgets.Rounded(name + "Open", size, UiTheme.PanelRadius, true);
+        openBg = _cellSprite;
         lockedBg = openBg;
         var image = UiBuilder.Image(name, parent, new Vector2(0.5f, 0.5f), position, size, openBg, UiTheme.Secondary);
         var button = image.GameObject.AddComponent<Button>();
@@ -304,15 +307,19 @@ public static class FrontendBuilder
         var pages = Pagination.PagesFor(count);
         var pageWidth = 1480f;
         var content = UiBuilder.Rect("Content", viewport.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(pageWidth * pages, 700f), new Vector2(0f, 0.5f));
+        // One container per page: only the pages in view are active, so a long list costs what two pages do.
+        var pageObjects = new GameObject[pages];
+        for (var page = 0; page < pages; page++)
+            pageObjects[page] = UiBuilder.Rect("Page" + (page + 1), content.Transform, new Vector2(0f, 0.5f), new Vector2(page * pageWidth, 0f), new Vector2(pageWidth, 700f), new Vector2(0f, 0.5f)).GameObject;
         for (var n = 1; n <= count; n++)
         {
             var page = (n - 1) / Pagination.LevelsPerPage;
             var k = (n - 1) % Pagination.LevelsPerPage;
-            var pos = new Vector2(page * pageWidth + (k % 5) * 290f + 160f, k < 5 ? 160f : -160f);
-            var cell = LevelCell(content.Transform, "Level" + n, Vector2.Zero, out var lockedLabel, out var openLabel, out var lockedGo, out var openGo, out var stars, out var lockedBg, out var openBg);
+            var pos = new Vector2(160f + (k % 5) * 290f, k < 5 ? 160f : -160f);
+            var cell = LevelCell(pageObjects[page].Transform, "Level" + n, Vector2.Zero, out var lockedLabel, out var openLabel, out var lockedGo, out var openGo, out var stars, out var lockedBg, out var openBg);
             var rect = cell.GetComponent<RectTransform>()!;
             rect.AnchorMin = rect.AnchorMax = new Vector2(0f, 0.5f);
-            rect.AnchoredPosition = pos + new Vector2(125f - 160f + 45f, 0f);
+            rect.AnchoredPosition = pos;
             var b = cell.AddComponent<LevelButton>();
             b.levelNumber = n;
             (b.lockedLabel, b.unlockedLabel, b.lockedContents, b.unlockedContents, b.stars, b.lockedBG, b.unlockedBG) = (lockedLabel, openLabel, lockedGo, openGo, stars, lockedBg, openBg);
@@ -324,6 +331,7 @@ public static class FrontendBuilder
         var pagination = viewport.GameObject.AddComponent<Pagination>();
         pagination.scrollRect = scroll;
         pagination.pageCount = pages;
+        pagination.pages = pageObjects;
         var prev = UiWidgets.IconButton("PrevPage", holder.Transform, new Vector2(0f, 0.5f), new Vector2(UiTheme.Margin + 76f, 0f), Icons.Back, pagination.PrevPage);
         var next = UiWidgets.IconButton("NextPage", holder.Transform, new Vector2(1f, 0.5f), new Vector2(-UiTheme.Margin - 76f, 0f), Icons.Next, pagination.NextPage);
         pagination.prevButton = prev.GameObject;
@@ -488,7 +496,7 @@ public static class FrontendBuilder
             var (label, style, onClick, back) = buttons[i];
             // The primary action sits rightmost.
             var x = -total * 0.5f + width * 0.5f + i * (width + UiTheme.GapLarge);
-            var b = UiWidgets.Button(label + "Button", p, UiWidgets.BottomCentre, new Vector2(x, 100f), new Vector2(width, 110f), label, style, onClick);
+            var b = UiWidgets.Button(label.Replace(" ", "", StringComparison.Ordinal) + "Button", p, UiWidgets.BottomCentre, new Vector2(x, 100f), new Vector2(width, 110f), label, style, onClick);
             b.IsBackAction = back;
         }
         layer.SetActive(false);

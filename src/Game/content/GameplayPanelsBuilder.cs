@@ -66,8 +66,9 @@ public static class GameplayPanelsBuilder
             var x = (i - (stars.Length - 1) / 2f) * (_hudStarSize.X + UiTheme.GapLarge);
             var slot = UiBuilder.Image("StarSlot" + i, panel.Transform, UiWidgets.BottomCentre, new Vector2(x, 58f), _hudStarSize, UiSprites.Star, new Color(0f, 0f, 0f, 0.35f));
             slot.RaycastTarget = false;
-            stars[i] = UiBuilder.Image("Star" + i, slot.Transform, UiWidgets.Centre, Vector2.Zero, _hudStarSize, UiSprites.Star, Color.White);
+            stars[i] = UiBuilder.Image("Star" + i, slot.Transform, UiWidgets.Centre, Vector2.Zero, _hudStarSize, UiSprites.StarWhite, UiTheme.Star);
             stars[i].RaycastTarget = false;
+            GameAnimations.AddTo(stars[i].GameObject, GameAnimations.StarReveal);
         }
         var hud = panel.GameObject.AddComponent<StarsHud>();
         hud.stars = stars;
@@ -107,16 +108,16 @@ public static class GameplayPanelsBuilder
     private static void BuildHints(UIManager ui, Transform root)
     {
         var hint = UiWidgets.Backdrop("RainWarningText", root, new Color(0f, 0f, 0f, 0.55f));
-        ui._instructionsText = UiWidgets.Label("Instructions", hint.Transform, UiWidgets.Centre, new Vector2(0f, 160f), new Vector2(1200f, 160f),
+        ui._instructionsText = UiWidgets.Label("Instructions", hint.Transform, UiWidgets.Centre, new Vector2(0f, 160f), new Vector2(1400f, 160f),
             "Press the rain button to see in the rain!", UiTheme.HeadingSize);
         hint.GameObject.SetActive(false);
         ui.RainWarningText = hint.GameObject;
 
-        // Next to the gas pedal (bottom right) and the rain button (centre right).
+        // Next to the gas pedal (bottom right) and under the rain button (right, above the gear lever).
         ui._handImgRace = Hand("HandRace", root, UiWidgets.BottomRight, new Vector2(-300f, 260f));
-        var rain = UiWidgets.Button("RainButton", root, new Vector2(1f, 0.5f), new Vector2(-UiTheme.Margin - 140f, 0f), new Vector2(280f, 112f), "Rain", ButtonStyle.Accent);
+        var rain = UiWidgets.Button("RainButton", root, new Vector2(1f, 0.5f), new Vector2(-UiTheme.Margin - 160f, 200f), new Vector2(280f, 112f), "Rain", ButtonStyle.Accent);
         ui.RainButton = rain.GameObject;
-        ui._handImg = Hand("HandRain", root, new Vector2(1f, 0.5f), new Vector2(-UiTheme.Margin - 140f, -130f));
+        ui._handImg = Hand("HandRain", root, new Vector2(1f, 0.5f), new Vector2(-UiTheme.Margin - 160f, 70f));
         // Until the rain effect has its own handler the button only hands the controls back.
         rain.OnClick.AddListener(() =>
         {
@@ -140,14 +141,16 @@ public static class GameplayPanelsBuilder
     {
         var panel = UiWidgets.Modal("PauseUI", root, new Vector2(900f, 620f), out var layer);
         UiWidgets.Label("Title", panel.Transform, UiWidgets.TopCentre, new Vector2(0f, -110f), new Vector2(800f, 120f), "Paused", UiTheme.TitleSize, fit: TextFit.Shrink);
-        UiWidgets.Label("Hint", panel.Transform, UiWidgets.Centre, new Vector2(0f, 40f), new Vector2(780f, 60f), "The game is stopped. Escape resumes.", UiTheme.BodySize,
+        UiWidgets.Label("Hint", panel.Transform, UiWidgets.Centre, new Vector2(0f, 75f), new Vector2(780f, 60f), "The game is stopped. Escape resumes.", UiTheme.BodySize,
             UiTheme.TextSecondary, fit: TextFit.Shrink);
         var row = -170f;
         UiWidgets.Button("HomeButton", panel.Transform, UiWidgets.Centre, new Vector2(-270f, row), new Vector2(240f, 112f), "Home", onClick: ui.GotoHome);
         UiWidgets.Button("RestartButton", panel.Transform, UiWidgets.Centre, new Vector2(0f, row), new Vector2(240f, 112f), "Restart", onClick: ui.Restart);
         var resume = UiWidgets.Button("ResumeButton", panel.Transform, UiWidgets.Centre, new Vector2(270f, row), new Vector2(240f, 112f), "Resume", ButtonStyle.Primary, ui.ResumeGame);
         resume.IsBackAction = false;
-        layer.AddComponent<ModalMotion>().panel = panel.RectTransform;
+        // For a stuck player: the autopilot drives the rest of the level.
+        UiWidgets.Button("ShowMeButton", panel.Transform, UiWidgets.Centre, new Vector2(0f, -50f), new Vector2(300f, 96f), "Show me", onClick: () => AutopilotDemo.ShowMe(ui));
+        Animate(layer);
         layer.SetActive(false);
         return layer;
     }
@@ -155,24 +158,28 @@ public static class GameplayPanelsBuilder
     private static GameObject BuildComplete(UIManager ui, Transform root)
     {
         var panel = UiWidgets.Modal("CompleteUI", root, new Vector2(1100f, 760f), out var layer);
-        UiWidgets.Label("Title", panel.Transform, UiWidgets.TopCentre, new Vector2(0f, -100f), new Vector2(1000f, 120f), "Level Complete!", UiTheme.TitleSize,
-            UiTheme.Primary, fit: TextFit.Shrink);
+        ui.completeTitle = UiWidgets.Label("Title", panel.Transform, UiWidgets.TopCentre, new Vector2(0f, -100f), new Vector2(1000f, 120f), "Level Complete!",
+            UiTheme.TitleSize, UiTheme.Primary, fit: TextFit.Shrink);
         var result = layer.AddComponent<LevelCompleteUI>();
+        var rewards = UiWidgets.Layer("Rewards", panel.Transform);
+        ui.completeRewards = rewards.GameObject;
         var stars = new GameObject[3];
         for (var i = 0; i < stars.Length; i++)
         {
             var x = (i - 1) * 200f;
             var y = i == 1 ? 110f : 80f;
-            var slot = UiBuilder.Image("StarSlot" + i, panel.Transform, UiWidgets.Centre, new Vector2(x, y), new Vector2(170f, 170f), UiSprites.Star, new Color(0f, 0f, 0f, 0.35f));
+            var slot = UiBuilder.Image("StarSlot" + i, rewards.Transform, UiWidgets.Centre, new Vector2(x, y), new Vector2(170f, 170f), UiSprites.Star, new Color(0f, 0f, 0f, 0.35f));
             slot.RaycastTarget = false;
-            var star = UiBuilder.Image("Star" + i, slot.Transform, UiWidgets.Centre, Vector2.Zero, new Vector2(170f, 170f), UiSprites.Star, Color.White);
+            var star = UiBuilder.Image("Star" + i, slot.Transform, UiWidgets.Centre, Vector2.Zero, new Vector2(170f, 170f), UiSprites.StarWhite, UiTheme.Star);
             star.RaycastTarget = false;
+            // Pops in whenever the result activates it.
+            GameAnimations.AddTo(star.GameObject, GameAnimations.StarReveal);
             star.GameObject.SetActive(false);
             stars[i] = star.GameObject;
         }
         result.starsArr = stars;
         // The reward: a coin and a fixed-width number box, so the count does not jitter.
-        var reward = UiWidgets.Panel("Reward", panel.Transform, UiWidgets.Centre, new Vector2(0f, -90f), new Vector2(520f, 110f), new Color(0.08f, 0.10f, 0.16f, 0.6f));
+        var reward = UiWidgets.Panel("Reward", rewards.Transform, UiWidgets.Centre, new Vector2(0f, -90f), new Vector2(520f, 110f), new Color(0.08f, 0.10f, 0.16f, 0.6f));
         reward.RaycastTarget = false;
         UiBuilder.Image("Coin", reward.Transform, new Vector2(0f, 0.5f), new Vector2(70f, 3f), new Vector2(80f, 80f), UiSprites.Coin, Color.White).RaycastTarget = false;
         result.coinsLabel = UiWidgets.Label("Coins", reward.Transform, new Vector2(1f, 0.5f), new Vector2(-200f, 3f), new Vector2(340f, 90f), "0", UiTheme.HeadingSize,
@@ -181,7 +188,7 @@ public static class GameplayPanelsBuilder
         UiWidgets.Button("HomeButton", panel.Transform, UiWidgets.Centre, new Vector2(-330f, row), new Vector2(260f, 112f), "Home", onClick: ui.GotoHome);
         UiWidgets.Button("RestartButton", panel.Transform, UiWidgets.Centre, new Vector2(-40f, row), new Vector2(260f, 112f), "Restart", onClick: ui.Restart);
         UiWidgets.Button("NextButton", panel.Transform, UiWidgets.Centre, new Vector2(300f, row), new Vector2(320f, 112f), "Next", ButtonStyle.Primary, ui.Next);
-        layer.AddComponent<ModalMotion>().panel = panel.RectTransform;
+        Animate(layer);
         layer.SetActive(false);
         return layer;
     }
@@ -198,7 +205,7 @@ public static class GameplayPanelsBuilder
         var row = -180f;
         UiWidgets.Button("HomeButton", panel.Transform, UiWidgets.Centre, new Vector2(-170f, row), new Vector2(280f, 112f), "Home", onClick: ui.GotoHome);
         UiWidgets.Button("RestartButton", panel.Transform, UiWidgets.Centre, new Vector2(170f, row), new Vector2(320f, 112f), "Try again", ButtonStyle.Primary, ui.Restart);
-        layer.AddComponent<ModalMotion>().panel = panel.RectTransform;
+        Animate(layer);
         layer.SetActive(false);
         return layer;
     }
@@ -218,7 +225,7 @@ public static class GameplayPanelsBuilder
         var later = UiWidgets.Button("LaterButton", panel.Transform, UiWidgets.BottomCentre, new Vector2(0f, 70f), new Vector2(240f, 96f), "Later",
             onClick: () => ui.onPressedYesThrottlePanel(3));
         later.IsBackAction = true;
-        layer.AddComponent<ModalMotion>().panel = panel.RectTransform;
+        Animate(layer);
         layer.SetActive(false);
         return layer;
     }
@@ -231,6 +238,13 @@ public static class GameplayPanelsBuilder
         group.Alpha = 0f;
         black.GameObject.SetActive(false);
         ui.fadeinPanelMode1 = group;
+    }
+
+    /// <summary>The modal comes in with the shared panel animation (fade and scale, real time).</summary>
+    private static void Animate(GameObject layer)
+    {
+        layer.AddComponent<CanvasGroup>();
+        GameAnimations.AddTo(layer, GameAnimations.PanelFade);
     }
 
     private static Image Bar(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color)

@@ -43,8 +43,6 @@ public static class SceneBuilders
         controls.AddComponent<CarInptController>();
         ControlCanvasBuilder.Build(controls.GetComponent<MobileButtons>()!);
         GameplaySceneBuilder.Build(camera);
-        // Every scene change from here (home, restart, next) goes through the loading panel.
-        FrontendBuilder.LoadingPanel();
     }
 
     /// <summary>

@@ -104,6 +104,11 @@ public static class UiSprites
             Poly(Color.White, tri));
     }
 
+    /// <summary>A white star, for stars whose colour an animation sets.</summary>
+    public static Sprite StarWhite => _starWhite ??= new Sprite("StarWhite", new Vector2(120, 120), Poly(Color.White, StarPoints(60, 62, 58, 24)));
+
+    private static Sprite? _starWhite;
+
     private static Vector2[] StarPoints(float cx, float cy, float outer, float inner)
     {
         var points = new Vector2[10];

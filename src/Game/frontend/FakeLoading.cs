@@ -46,6 +46,8 @@ public sealed class FakeLoading : Behaviour
         GameObject.SetActive(false);
     }
 
+    protected override void Awake() => SetProgress(0f);
+
     protected override void Start()
     {
         if (SceneManager.GetActiveScene().BuildIndex != SceneBuilders.Menu) return;

@@ -28,6 +28,9 @@ public class Pagination : Behaviour
     /// <summary>Pages of the list (the level set's size decides it); the last page index is one less.</summary>
     public int pageCount = 23;
 
+    /// <summary>The pages' containers, first to last; only those in view are kept active.</summary>
+    public GameObject[] pages = Array.Empty<GameObject>();
+
     private Action<Vector2>? _onScroll;
     /// <summary>Game time at which auto paging comes back on; negative when none is due.</summary>
     private float _autoPagingAt = -1f;
@@ -63,6 +66,21 @@ public class Pagination : Behaviour
         }
         SetPageButtons();
         if (scrollRect != null) scrollRect.HorizontalNormalizedPosition = PagePosition(x);
+        ShowPagesInView();
+    }
+
+    /// <summary>Activates the pages the view overlaps and deactivates the rest (only where that changes).</summary>
+    private void ShowPagesInView()
+    {
+        if (pages.Length == 0) return;
+        var at = scrollRect == null ? x : scrollRect.HorizontalNormalizedPosition * LastPage;
+        var first = (int)MathF.Floor(at + 0.001f);
+        var last = (int)MathF.Ceiling(at - 0.001f);
+        for (var i = 0; i < pages.Length; i++)
+        {
+            var show = i >= first && i <= last;
+            if (pages[i].ActiveSelf != show) pages[i].SetActive(show);
+        }
     }
 
     protected override void OnDestroy()
@@ -78,6 +96,7 @@ public class Pagination : Behaviour
             _autoPagingAt = -1f;
             autoPaging = true;
         }
+        ShowPagesInView();
         if (isDraging || scrollRect == null) return;
         var current = scrollRect.HorizontalNormalizedPosition;
         var target = PagePosition(x);

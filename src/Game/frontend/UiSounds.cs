@@ -2,8 +2,5 @@
 public static class UiSounds
 {
     /// <summary>The button click.</summary>
-    public static void PlayClick()
-    {
-        // The audio manager joins the splash scene's kept services; until it exists there is no click.
-    }
+    public static void PlayClick() => AudioManager.Instance?.PlayButtonClickSound();
 }

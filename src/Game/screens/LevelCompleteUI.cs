@@ -1,6 +1,5 @@
 using System.Collections;
 using Platform.Storage;
-using Platform.Tweening;
 using Platform.UI;
 
 /// <summary>
@@ -103,8 +102,8 @@ public class LevelCompleteUI : Behaviour
         {
             // Silent when no audio manager exists.
             AudioManager.Instance?.PlayStarSound();
-            var star = starsArr[StarsShown];
-            if (star != null) PopIn(star);
+            // The star's own animation pops it in as it is activated.
+            starsArr[StarsShown]?.SetActive(true);
             StarsShown++;
             yield return _nextStar;
         }
@@ -140,16 +139,5 @@ public class LevelCompleteUI : Behaviour
         }
         CountDone = true;
         yield return null;
-    }
-
-    /// <summary>Scale 0 → 1.2 → 1 in real time, as the panels move.</summary>
-    private static void PopIn(GameObject star)
-    {
-        star.SetActive(true);
-        var t = star.Transform;
-        t.LocalScale = Vector3.Zero;
-        Tweens.Kill(t);
-        Tweens.Scale(t, 1.2f, 0.15f).SetEase(Ease.OutQuad).SetUpdate(true).SetTarget(t)
-            .OnComplete(() => Tweens.Scale(t, 1f, 0.15f).SetEase(Ease.InOutSine).SetUpdate(true).SetTarget(t));
     }
 }

@@ -1,14 +1,14 @@
-using Platform.Tweening;
+using Platform.Animation;
 using Platform.UI;
 
 /// <summary>
-/// The stars left, on the heads-up display. A star lost to a knock pops, turns red and shrinks away;
-/// a refill (the tutorial's checkpoint retry) brings the stars back.
+/// The stars left, on the heads-up display. Each star's animation pops it in when shown; a star lost
+/// to a knock plays its "lose" animation and stays as a grey outline of what was lost. A refill (the
+/// tutorial's checkpoint retry) pops the stars in again.
 /// </summary>
 public class StarsHud : Behaviour
 {
-    /// <summary>Real seconds the lost-star animation takes.</summary>
-    public const float LoseSeconds = 0.6f;
+    public const string LoseTrigger = "lose";
 
     public Image[] stars = Array.Empty<Image>();
 
@@ -18,7 +18,7 @@ public class StarsHud : Behaviour
     /// <summary>Stars drawn as held.</summary>
     public int Shown => _shown;
 
-    // PERF: one integer compare per frame; tweens only on a change.
+    // PERF: one integer compare per frame; the animators do the rest.
     protected override void LateUpdate()
     {
         if (_rules == null || _rules.IsDestroyed)
@@ -34,29 +34,13 @@ public class StarsHud : Behaviour
         {
             var star = stars[i];
             if (star == null) continue;
-            if (i < left) Show(star);
-            else if (before > i) Lose(star);
-            else star.GameObject.SetActive(false);
+            if (i < left)
+            {
+                // Activation replays the pop-in, also for a star that was lost.
+                if (before >= 0 && i >= before) star.GameObject.SetActive(false);
+                star.GameObject.SetActive(true);
+            }
+            else if (before > i) star.GameObject.GetComponent<Animator>()?.SetTrigger(LoseTrigger);
         }
-    }
-
-    private static void Show(Image star)
-    {
-        Tweens.Kill(star);
-        Tweens.Kill(star.Transform);
-        star.GameObject.SetActive(true);
-        star.Color = Color.White;
-        star.Transform.LocalScale = Vector3.One;
-    }
-
-    private static void Lose(Image star)
-    {
-        var t = star.Transform;
-        Tweens.Kill(star);
-        Tweens.Kill(t);
-        t.LocalScale = new Vector3(1.5f, 1.5f, 1f);
-        star.Color = UiTheme.Danger;
-        Tweens.Scale(t, 0f, LoseSeconds).SetEase(Ease.InQuad).SetUpdate(true).SetTarget(t)
-            .OnComplete(() => star.GameObject.SetActive(false));
     }
 }

@@ -18,7 +18,8 @@ public class TutorialManager : Behaviour
     /// <summary>The registered manager (none once its object is gone).</summary>
     public static TutorialManager? Instance
     {
-        get => _instance != null && !_instance.IsDestroyed ? _instance : null;
+        // One left by an engine that has shut down (a finished run) counts as none.
+        get => _instance != null && !_instance.IsDestroyed && Engine.HasCurrent && _instance.GameObject.Engine == Engine.Current ? _instance : null;
         private set => _instance = value;
     }
 

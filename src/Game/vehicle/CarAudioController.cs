@@ -21,6 +21,8 @@ public class CarAudioController : Behaviour
     public AudioSource? crashSound;
     public AudioSource? reverseSound;
 
+    private bool _hadControl = true;
+
     protected override void Awake() => instance = this;
 
     protected override void OnDestroy()
@@ -53,8 +55,12 @@ public class CarAudioController : Behaviour
         if (state == null || !state.CanControl)
         {
             reverseSound?.Stop();
+            _hadControl = false;
             return;
         }
+        // Control is back (a respawn, a prop letting go, a resume) while still in reverse: the beep starts again.
+        if (!_hadControl && state.reverse && reverseSound != null && !reverseSound.IsPlaying) reverseSound.Play();
+        _hadControl = true;
         var p = PitchMin + CarReadings.Speed(m_CarController) / CarReadings.MaxSpeed(m_CarController) * (PitchMax - PitchMin);
         p = MathF.Min(p, PitchMax);
         currentPitch = p;

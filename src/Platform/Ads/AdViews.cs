@@ -50,6 +50,7 @@ public sealed class AdViews : Behaviour
     public bool FullScreenVisible => _fullScreen.ActiveSelf;
 
     public Button CloseButton => _close;
+    public Image Card => _cardImage;
     public Text StatusLabel => _status;
 
     protected override void Awake()
@@ -106,7 +107,7 @@ public sealed class AdViews : Behaviour
         if (!_fullScreen.ActiveSelf) _fullScreen.SetActive(true);
         var layout = AdOverlayLayout.For(width, height);
         Place(_fullScreen.GetComponent<RectTransform>()!, layout.Screen);
-        Place(_cardImage.RectTransform, layout.Card, layout.Card);
+        Place(_cardImage.RectTransform, layout.Card);
         Place(_headline.RectTransform, layout.Headline, layout.Card);
         Place(_body.RectTransform, layout.Body, layout.Card);
         Place(_status.RectTransform, layout.Status, layout.Card);

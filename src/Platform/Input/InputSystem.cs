@@ -17,6 +17,13 @@ public sealed class InputSystem : EngineSystem
     public const float DeadZone = 0.15f;
 
     private readonly InputState _previous = new();
+
+    // The keys and pad as the devices report them, before any capture: menus on top of a capturing
+    // overlay (the advertisement's own close button) still answer to them.
+    private readonly bool[] _uiKeys = new bool[KeyInfo.KeyCount];
+    private readonly bool[] _uiKeysDown = new bool[KeyInfo.KeyCount];
+    private GamepadState _uiPad;
+    private int _uiPadDown;
     private readonly Touch[] _touches = new Touch[InputState.MaxPointers * 2];
     private readonly bool[] _keysDown = new bool[KeyInfo.KeyCount];
     private readonly bool[] _keysUp = new bool[KeyInfo.KeyCount];
@@ -56,6 +63,28 @@ public sealed class InputSystem : EngineSystem
     public int TouchCount => _touchCount;
     public Touch GetTouch(int index) => _touches[index];
 
+    /// <summary>A key went down this frame, also while an overlay has captured the controls (for UI focus).</summary>
+    public bool GetKeyDownForUi(Key key) => _uiKeysDown[(int)key];
+
+    /// <summary>A pad button went down this frame, also under a capture (for UI focus).</summary>
+    public bool GetButtonDownForUi(GamepadButton button) => (_uiPadDown & (1 << (int)button)) != 0;
+
+    /// <summary>The pad as reported, also under a capture (for UI focus).</summary>
+    public GamepadState GamepadForUi => _uiPad;
+
+    // PERF: per frame; fixed arrays.
+    private void DeriveForUi()
+    {
+        for (var i = 0; i < _uiKeys.Length; i++)
+        {
+            var down = Raw.Keys[i];
+            _uiKeysDown[i] = down && !_uiKeys[i];
+            _uiKeys[i] = down;
+        }
+        _uiPadDown = Raw.Gamepad.Buttons & ~_uiPad.Buttons;
+        _uiPad = Raw.Gamepad;
+    }
+
     public bool GetKey(Key key) => Raw.Keys[(int)key];
     public bool GetKeyDown(Key key) => _keysDown[(int)key];
     public bool GetKeyUp(Key key) => _keysUp[(int)key];
@@ -69,6 +98,7 @@ public sealed class InputSystem : EngineSystem
         // Scripts run on the unscaled clock, so a script can pause the game, wait and resume it.
         Source.Poll(Raw, clock.RealTime);
         Observer?.Observe(Raw, clock.RealTime);
+        DeriveForUi();
         if (CapturedBy != null && CapturedBy()) Raw.ReleaseKeysAndPad();
         Derive(clock.UnscaledDeltaTime);
         _previous.CopyFrom(Raw);

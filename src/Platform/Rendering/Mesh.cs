@@ -41,6 +41,12 @@ public sealed class Mesh
     public int[] Indices { get; }
 
     public Bounds Bounds { get; private set; }
+
+    /// <summary>
+    /// A simpler version drawn instead where the object looks small (far away); null to always draw
+    /// this one. It should fill the same space: it replaces the mesh in shadows too.
+    /// </summary>
+    public Mesh? Lod { get; set; }
     public int VertexCount => Vertices.Length;
     public int TriangleCount => Indices.Length / 3;
 

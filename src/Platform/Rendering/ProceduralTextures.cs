@@ -63,10 +63,14 @@ public static class ProceduralTextures
     public static Texture Make(string name, int seed, Func<float, float, Noise, Color> shade, int size = Size) =>
         new(name, size, size, texture =>
         {
+            // Painted once per build of the painting code; later starts read the data folder's copy.
+            var cached = TextureDiskCache.PathFor(name, seed, size, size, shade);
+            if (TextureDiskCache.TryRead(cached, texture.Pixels)) return;
             var noise = new Noise(seed, size);
             for (var y = 0; y < size; y++)
                 for (var x = 0; x < size; x++)
                     texture.SetPixel(x, y, shade((float)x / size, (float)y / size, noise));
+            TextureDiskCache.Write(cached, texture.Pixels);
         });
 
     /// <summary>Tileable value noise on a lattice that wraps at the texture's edge.</summary>

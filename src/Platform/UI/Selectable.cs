@@ -72,8 +72,14 @@ public sealed class Button : Selectable, IPointerClickHandler
 {
     public UiEvent OnClick { get; } = new();
 
+    /// <summary>Clicks so far (pointer, key or pad); UI dumps list them.</summary>
+    public int PressCount { get; private set; }
+
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (IsActiveAndEnabled && IsInteractable()) OnClick.Invoke();
+        if (!IsActiveAndEnabled || !IsInteractable()) return;
+        PressCount++;
+        Log.Info("Button {0} pressed", GameObject.Name);
+        OnClick.Invoke();
     }
 }

@@ -44,6 +44,8 @@ public static class UiDump
             json.WriteBoolean("active", go.ActiveInHierarchy);
             var selectable = go.GetComponent<Selectable>();
             if (selectable != null) json.WriteBoolean("interactable", selectable.IsInteractable());
+            if (go.GetComponent<Button>() is { PressCount: > 0 } pressed) json.WriteNumber("pressed", pressed.PressCount);
+            if (selectable is { IsFocused: true }) json.WriteBoolean("focused", true);
             var text = go.GetComponent<Text>();
             if (text != null) json.WriteString("text", text.Value);
             json.WriteEndObject();

@@ -78,11 +78,13 @@ public sealed class UiNavigator : EngineSystem
             Move(direction);
         }
 
-        if (input.GetKeyDown(Key.Enter) || input.GetButtonDown(GamepadButton.South))
+        // The UI reads keys as the devices report them: a full-screen advertisement captures the
+        // game's controls, but its close button must still answer to Escape or B.
+        if (input.GetKeyDownForUi(Key.Enter) || input.GetButtonDownForUi(GamepadButton.South))
         {
             if (_focused != null) Press(_focused);
         }
-        else if (input.GetKeyDown(Key.Escape) || input.GetButtonDown(GamepadButton.East))
+        else if (input.GetKeyDownForUi(Key.Escape) || input.GetButtonDownForUi(GamepadButton.East))
         {
             var back = FindBack();
             if (back != null)
@@ -196,11 +198,12 @@ public sealed class UiNavigator : EngineSystem
 
     private Vector2 ReadDirection(InputSystem input)
     {
-        if (input.GetKeyDown(Key.Up) || input.GetButtonDown(GamepadButton.DpadUp)) return Vector2.UnitY;
-        if (input.GetKeyDown(Key.Down) || input.GetButtonDown(GamepadButton.DpadDown)) return -Vector2.UnitY;
-        if (input.GetKeyDown(Key.Left) || input.GetButtonDown(GamepadButton.DpadLeft)) return -Vector2.UnitX;
-        if (input.GetKeyDown(Key.Right) || input.GetButtonDown(GamepadButton.DpadRight)) return Vector2.UnitX;
-        var stick = input.Raw.Gamepad.Connected ? input.Raw.Gamepad.LeftStick : Vector2.Zero;
+        if (input.GetKeyDownForUi(Key.Up) || input.GetButtonDownForUi(GamepadButton.DpadUp)) return Vector2.UnitY;
+        if (input.GetKeyDownForUi(Key.Down) || input.GetButtonDownForUi(GamepadButton.DpadDown)) return -Vector2.UnitY;
+        if (input.GetKeyDownForUi(Key.Left) || input.GetButtonDownForUi(GamepadButton.DpadLeft)) return -Vector2.UnitX;
+        if (input.GetKeyDownForUi(Key.Right) || input.GetButtonDownForUi(GamepadButton.DpadRight)) return Vector2.UnitX;
+        var pad = input.GamepadForUi;
+        var stick = pad.Connected ? pad.LeftStick : Vector2.Zero;
         var length = stick.Length();
         if (_stickHeld)
         {

@@ -37,7 +37,7 @@ public static class ConfigStream
             await WriteAsync(response, ": connected\n\n", ct);
             sent = await SendBacklogAsync(context, store, response, ct);
             logger.LogDebug("Config stream opened for {Client}", context.Connection.RemoteIpAddress);
-            await PumpAsync(subscription, response, options.StreamKeepAlive, sent, ct);
+            await PumpAsync(subscription, store, response, options.StreamKeepAlive, sent, ct);
         }
         catch (OperationCanceledException)
         {
@@ -87,7 +87,8 @@ public static class ConfigStream
         return Math.Max(sent, await store.GetConfigVersionAsync(ct));
     }
 
-    private static async Task PumpAsync(IConfigSubscription subscription, HttpResponse response, TimeSpan keepAlive, long sent, CancellationToken ct)
+    private static async Task PumpAsync(
+        IConfigSubscription subscription, IServiceStore store, HttpResponse response, TimeSpan keepAlive, long sent, CancellationToken ct)
     {
         var reader = subscription.Changes;
         while (true)
@@ -113,10 +114,20 @@ public static class ConfigStream
             }
             while (reader.TryRead(out var change))
             {
-                if (change.Version > sent)
+                if (change.Version == sent + 1)
                 {
                     sent = change.Version;
                     await WriteAsync(response, Format(change), ct);
+                }
+                else if (change.Version > sent)
+                {
+                    // Versions go up by one: a gap means a change still on its way (two writers
+                    // published out of order). Send what the store has, so no key goes unmentioned.
+                    foreach (var missed in await store.GetConfigChangesSinceAsync(sent, ct))
+                    {
+                        sent = missed.Version;
+                        await WriteAsync(response, Format(missed), ct);
+                    }
                 }
             }
         }

@@ -1,5 +1,6 @@
 using Game.Tests.Services;
 using Platform.Ads;
+using Platform.UI;
 
 namespace Game.Tests.Ads;
 
@@ -98,6 +99,9 @@ public sealed class SlowNetworkAdsTests : AdsManagerTestBase
         Run.Step();
         Assert.True(views.FullScreenVisible);
         Assert.False(views.CloseButton.GameObject.ActiveSelf);
+        var card = views.Card.RectTransform.GetWindowRect();
+        Assert.Equal(Screen.Width - card.Width, 2 * card.X, 1);   // centred, not pinned to the corner
+        Assert.Equal(Screen.Height - card.Height, 2 * card.Y, 1);
         Run.StepSeconds(3.1);
         Assert.True(views.CloseButton.GameObject.ActiveSelf);
         views.CloseButton.OnClick.Invoke();

@@ -41,6 +41,19 @@ public class ScreenControllerTests
     }
 
     [Fact]
+    public void Home_from_the_pause_panel_starts_the_clock_again_and_loads_the_menu_behind_the_loading_panel()
+    {
+        using var g = Gameplay.Start(mode: 3, level: 3);
+        g.For(0.5);
+        g.Ui.PauseGame();
+        g.Run.Step(10);
+        g.Ui.GotoHome();
+        Assert.Equal(1f, Platform.Time.TimeScale);
+        Assert.True(g.Ui._fakeLoadingPanel!.ActiveSelf);
+        Assert.True(g.Run.Until(() => SceneManager.GetActiveScene().BuildIndex == SceneBuilders.Menu, 60 * 15), "the menu never loaded");
+    }
+
+    [Fact]
     public void The_gear_lever_turns_the_rear_view_and_its_frame_on_and_off()
     {
         using var g = Gameplay.Start(mode: 3, level: 3, car: 1);
@@ -57,6 +70,52 @@ public class ScreenControllerTests
         gear.ChangeGear();
         Assert.False(g.Ui.reverseUI.ActiveSelf);
         Assert.False(rear.Enabled);
+    }
+
+    [Fact]
+    public void A_knock_takes_a_star_off_the_hud_with_its_animation()
+    {
+        using var g = Gameplay.Start(mode: 3, level: 3);
+        g.For(0.5);
+        var hud = g.Run.Engine.FindObjectOfType<StarsHud>()!;
+        Assert.Equal(3, hud.Shown);
+        var obstacle = Level.RulesTests.ObstacleAt(new Vector3(50, 0, 0));
+        Level.RulesTests.KnockWith(g, obstacle);
+        Assert.Equal(2, hud.Shown);
+        var lost = hud.stars[2];
+        var animator = lost.GameObject.GetComponent<Platform.Animation.Animator>()!;
+        g.Step();
+        Assert.Equal("Lost", animator.CurrentState);
+        g.For(0.6);
+        // It stays, greyed, where the star was.
+        Assert.True(lost.GameObject.ActiveSelf);
+        Assert.True(lost.Color.B > 0.3f && lost.Color.A < 0.7f, "colour " + lost.Color);
+        Assert.Equal("Reveal", hud.stars[1].GameObject.GetComponent<Platform.Animation.Animator>()!.CurrentState);
+    }
+
+    [Fact]
+    public void The_reverse_beep_stops_with_the_pause_and_starts_again_on_resume_in_reverse()
+    {
+        using var g = Gameplay.Start(mode: 3, level: 3);
+        g.For(0.5);
+        g.SetInput(reverse: true);
+        g.Step(3);
+        var beep = CarAudioController.instance!.reverseSound!;
+        Assert.True(beep.IsPlaying);
+        g.Ui.PauseGame();
+        g.Run.Step(5);
+        Assert.False(beep.IsPlaying);
+        g.Ui.ResumeGame();
+        g.Step(2);
+        Assert.True(beep.IsPlaying);
+
+        // Any other return of control in reverse (a scripted prop letting go) starts it again too.
+        g.Ui.CarControlToggleCanControl(false);
+        g.Step(3);
+        Assert.False(beep.IsPlaying);
+        g.Ui.CarControlToggleCanControl(true);
+        g.Step(3);
+        Assert.True(beep.IsPlaying);
     }
 
     [Theory]
@@ -170,6 +229,7 @@ public class ScreenControllerRulesTests : GameTestBase
     [InlineData(2, 10, 1, 10)]
     [InlineData(3, 10, 1, 11)]
     [InlineData(3, 11, 2, 12)]
+    [InlineData(1, 4, 1, 4)]
     public void Next_loads_the_next_level_or_the_menu_after_a_group(int mode, int level, int scene, int after)
     {
         Controller(mode, level).Next();
@@ -281,5 +341,36 @@ public sealed class LevelEventsAnalyticsTests : Game.Tests.Services.ServicesTest
         foreach (var e in services.Database!.AllEvents())
             if (e.Name.Contains("level_")) names.Add(e.Name);
         Assert.Equal(new[] { "V_140_level_Start_4", "V_140_level_Failed_4", "V_140_level_Completed_4", "V_140_level_Failed_7" }, names);
+    }
+}
+
+/// <summary>Interstitials after a completed level come only past the remotely set level, and only once the settings are fetched.</summary>
+public sealed class CompletionAdPacingTests : Game.Tests.Services.ServicesTestBase
+{
+    private int Requests() => Logs.Lines.Count(l => l.Message == "....interstitil is calling....");
+
+    [Theory]
+    [InlineData(true, 1, 0)]
+    [InlineData(true, 2, 1)]
+    [InlineData(false, 2, 0)]
+    public void A_mode_2_completion_asks_for_an_interstitial_past_ShowAdAfterLevel(bool fetched, int level, int requests)
+    {
+        UseEmbedded(Settings(("ShowAdAfterLevel", "1")));
+        SceneBuilders.Register(Run.Engine);
+        Prefs.SetInt("ModeKey", 2);
+        LevelsManager.LevelNoMode2 = level;
+        Run.Engine.Scenes.LoadNow(SceneBuilders.Gameplay);
+        Run.Build(() =>
+        {
+            ServicesBuilder.Build();
+            return 0;
+        });
+        Run.Step(10);
+        var data = CloudrigManager.Instance!.CloudrigData;
+        data.isDataFetched = fetched;
+        data.ShowAdAfterLevel = 1;
+        var before = Requests();
+        UIManager.Instance!.ShowComplete(3);
+        Assert.Equal(requests, Requests() - before);
     }
 }

@@ -143,20 +143,24 @@ public sealed class EndToEndTests : ServicesTestBase
     [Fact]
     public async Task A_crash_report_too_large_for_the_service_is_sent_with_a_shorter_stack_not_dropped()
     {
-        // A service (or a proxy before it) with a smaller body limit than the report in Russian needs.
+        // A service (or a proxy before it) with a smaller body limit than a deep stack needs.
         await using var server = await LocalServer.StartAsync(ServerDir, configure: builder =>
-            builder.Services.AddSingleton(new ServerOptions { MaxCrashBodyBytes = 32 * 1024 }));
+            builder.Services.AddSingleton(new ServerOptions { MaxCrashBodyBytes = 8 * 1024 }));
         var services = new HttpRemoteServices(server.Address.ToString(), DataDir, _fast);
         Use(services);
         Assert.Equal(DependencyStatus.Available, await services.CheckAndFixDependenciesAsync());
+        var deep = Assert.Throws<InvalidOperationException>(() => Recurse(300));
+        Assert.True(deep.ToString().Length > 20_000);
 
-        services.Crashes.RecordUncaught(new InvalidOperationException(string.Concat(Enumerable.Repeat("колесо отвалилось ", 2000))), "Gameplay");
+        services.Crashes.RecordUncaught(deep, "Gameplay");
 
         Assert.True(SpinWait.SpinUntil(() => services.Database!.QueuedCrashes(1).Count == 0, 10_000));
         var crash = Assert.Single(services.Database!.AllCrashes());
         Assert.Equal(RecordState.Sent, crash.State);
         Assert.True(Logs.Contains("sending it with the stack shortened"));
     }
+
+    private static int Recurse(int depth) => depth == 0 ? throw new InvalidOperationException("колесо отвалилось") : Recurse(depth - 1) + 1;
 
     [Fact]
     public async Task A_throttled_fetch_reports_the_servers_retry_time()

@@ -76,12 +76,20 @@ public static class Models
         {
             var h = height;
             float R(float y) => 0.17f + (0.035f - 0.17f) * (y / h);
-            return new MeshBuilder()
+            var cone = new MeshBuilder()
                 .RoundedBox(new Vector3(0.42f, 0.04f, 0.42f), 0.015f, 1, new Vector3(0, 0.02f, 0), new Color(0.15f, 0.15f, 0.16f))
                 .Frustum(R(0), R(h * 0.38f), h * 0.38f, 18, new Vector3(0, 0.04f, 0), ModelParts.Orange)
                 .Frustum(R(h * 0.38f), R(h * 0.6f), h * 0.22f, 18, new Vector3(0, 0.04f + h * 0.38f, 0), ModelParts.White)
                 .Frustum(R(h * 0.6f), R(h), h * 0.4f, 18, new Vector3(0, 0.04f + h * 0.6f, 0), ModelParts.Orange)
                 .ToMesh("Cone");
+            // Seen from afar: a quarter of the triangles, the same bands and foot.
+            cone.Lod = new MeshBuilder()
+                .Box(new Vector3(0.42f, 0.04f, 0.42f), new Vector3(0, 0.02f, 0), new Color(0.15f, 0.15f, 0.16f))
+                .Frustum(R(0), R(h * 0.38f), h * 0.38f, 7, new Vector3(0, 0.04f, 0), ModelParts.Orange)
+                .Frustum(R(h * 0.38f), R(h * 0.6f), h * 0.22f, 7, new Vector3(0, 0.04f + h * 0.38f, 0), ModelParts.White)
+                .Frustum(R(h * 0.6f), R(h), h * 0.4f, 7, new Vector3(0, 0.04f + h * 0.6f, 0), ModelParts.Orange)
+                .ToMesh("ConeFar");
+            return cone;
         });
         var root = Root("Cone", parent, position, 0f);
         Part("Mesh", root.Transform, mesh, GameMaterials.VertexColored, Vector3.Zero);

@@ -77,6 +77,7 @@ public sealed class Autopilot : Behaviour
     public PlannedPath? Path => _path;
 
     private readonly AutopilotGoals _goals = new();
+    private readonly AutopilotGates _gates = new();
     private CarInptController? _input;
     private MobileButtons? _feeder;
     private Car? _car;
@@ -208,7 +209,9 @@ public sealed class Autopilot : Behaviour
     private void Replan(PlanPose pose)
     {
         _path = null;
-        if (!_goals.Find(GameObject.Engine, _car!.Transform.Position))
+        if (_goals.Barrier != null && State == Phase.Arrived) _gates.MarkPassed(_goals.Barrier);
+        _gates.Refresh(GameObject.Engine);
+        if (!_goals.Find(GameObject.Engine, _car!.Transform.Position, _gates))
         {
             Wait();
             return;
@@ -225,7 +228,7 @@ public sealed class Autopilot : Behaviour
         var watch = Stopwatch.StartNew();
         Span<Vector2> include = stackalloc Vector2[goal.Poses.Length];
         for (var i = 0; i < include.Length; i++) include[i] = new Vector2(goal.Poses[i].X, goal.Poses[i].Z);
-        var grid = LevelObstacleMap.Build(GameObject.Engine, _car.Transform, include);
+        var grid = LevelObstacleMap.Build(GameObject.Engine, _car.Transform, include, _gates.Count > 0 ? _gates.IsBoom : null);
         // A car standing closer to something than the safety margin (parked tight, nudged by a
         // cone) plans its way out with the bare body.
         var shape = _shape!.Fits(grid, pose) ? _shape : _tightShape!;
@@ -243,6 +246,7 @@ public sealed class Autopilot : Behaviour
             return;
         }
         _noPath = null;
+        _gates.Locate(path, shape);
         _grid = grid;
         _drivenShape = shape;
         _path = path;
@@ -319,6 +323,21 @@ public sealed class Autopilot : Behaviour
 
         _finalApproach = _stretch == path.StretchCount - 1 && remaining < FinalApproach;
         SteerAlong(input, pose, dir, MathF.Abs(speed), end);
+
+        // A closed boom ahead is a stop line: wait there until it is up.
+        var gate = _gates.StopIndex(_nearest, end);
+        if (gate >= 0)
+        {
+            var toGate = path.Along[gate] - path.Along[_nearest];
+            if (toGate <= StopLead)
+            {
+                Hold(input);
+                _stuckTimer = 0f;
+                return;
+            }
+            remaining = MathF.Min(remaining, toGate);
+            _finalApproach = false;
+        }
 
         if (remaining <= StopLead)
         {

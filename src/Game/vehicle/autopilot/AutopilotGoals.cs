@@ -6,6 +6,9 @@ using Platform.Physics;
 /// </summary>
 public sealed class AutopilotGoals
 {
+    /// <summary>How far past a barrier's exit trigger the car drives to be through it, m.</summary>
+    public const float BeyondExit = 3.5f;
+
     private readonly List<ParkingSlotObj> _slots = new();
     private readonly List<Collider> _colliders = new();
 
@@ -15,13 +18,17 @@ public sealed class AutopilotGoals
     /// <summary>The finish being aimed at, or null.</summary>
     public Collider? Finish { get; private set; }
 
-    public object? Target => (object?)Slot ?? Finish;
+    /// <summary>A barrier to get through when the level shows neither a slot nor a finish (yet).</summary>
+    public BarrierTriggerObj? Barrier { get; private set; }
+
+    public object? Target => (object?)Slot ?? (object?)Finish ?? Barrier;
 
     /// <summary>Picks the next goal; false when the level shows none (yet).</summary>
-    public bool Find(Engine engine, Vector3 carPosition)
+    public bool Find(Engine engine, Vector3 carPosition, AutopilotGates gates)
     {
         Slot = null;
         Finish = null;
+        Barrier = null;
         engine.FindObjectsOfType(_slots);
         var best = float.MaxValue;
         foreach (var slot in _slots)
@@ -42,7 +49,9 @@ public sealed class AutopilotGoals
             best = d;
             Finish = c;
         }
-        return Finish != null;
+        if (Finish != null) return true;
+        Barrier = gates.NextUnpassed(carPosition);
+        return Barrier != null;
     }
 
     /// <summary>The planner's goal for what <see cref="Find"/> picked.</summary>
@@ -59,6 +68,14 @@ public sealed class AutopilotGoals
             var center = t.TransformPoint(box.Center);
             var size = Vector3.Abs(box.Size * t.LossyScale);
             return PlanGoal.Box(car, center.X, center.Z, YawOf(t), size.X, size.Z);
+        }
+        if (Barrier?._ExitCollider?.GetComponent<BoxCollider>() is { } exit)
+        {
+            // Just beyond the exit trigger: a barrier hands on (reveals its slot) once the car has left it.
+            var t = exit.Transform;
+            var size = Vector3.Abs(exit.Size * t.LossyScale);
+            var center = t.TransformPoint(exit.Center) + t.Forward * (size.Z / 2f + BeyondExit);
+            return PlanGoal.Box(car, center.X, center.Z, YawOf(t), size.X, BeyondExit * 2f);
         }
         if (Finish != null)
         {

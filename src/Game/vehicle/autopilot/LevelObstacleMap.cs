@@ -20,7 +20,7 @@ public static class LevelObstacleMap
     /// <summary>Largest grid side, m, so a stray far object cannot make the grid huge.</summary>
     public const float MaxSide = 400f;
 
-    public static OccupancyGrid Build(Engine engine, Transform car, ReadOnlySpan<Vector2> mustInclude)
+    public static OccupancyGrid Build(Engine engine, Transform car, ReadOnlySpan<Vector2> mustInclude, Func<Collider, bool>? leaveOut = null)
     {
         var colliders = new List<Collider>();
         engine.FindObjectsOfType(colliders);
@@ -35,6 +35,7 @@ public static class LevelObstacleMap
             if (go.CompareTag(CollissionsManager.GROUND)) continue;
             if (c.IsTrigger && !go.CompareTag(CollissionsManager.MOVEABLE_BARRIER)) continue;
             if (go.Transform == carRoot || go.Transform.IsChildOf(carRoot)) continue;
+            if (leaveOut != null && leaveOut(c)) continue;
             var hull = Footprint(c);
             if (hull == null) continue;
             foreach (var p in hull)

@@ -43,6 +43,20 @@ public class AutopilotDriveTests
         ]}
         """;
 
+    // A boom across the road held shut until its traffic light turns green; the slot shows once the car is through.
+    private const string TrafficLight = """
+        {"spawn": {"pos": [0, 0, -30]}, "ground": {"size": [16, 80]}, "objects": [
+        {"template": "wall", "pos": [-8, 0, 0], "size": [0.5, 1.5, 80]},
+        {"template": "wall", "pos": [8, 0, 0], "size": [0.5, 1.5, 80]},
+        {"template": "wall", "pos": [0, 0, -40], "size": [16, 1.5, 0.5]},
+        {"template": "wall", "pos": [0, 0, 40], "size": [16, 1.5, 0.5]},
+        {"id": "light", "template": "trafficLight", "pos": [7.2, 0, 1.2], "barrier": "gate", "zoneWidth": 14, "zoneLength": 8, "zoneOffset": -7.2, "zoneBack": 3.2},
+        {"id": "gate", "template": "barrier", "pos": [0, 0, 0], "width": 14, "reveal": "slot"},
+        {"id": "slot", "template": "parkingSlot", "pos": [0, 0, 20], "size": [3.2, 6.4], "active": false, "toActive": ["finish"]},
+        {"id": "finish", "template": "finish", "pos": [0, 0, 34], "size": [8, 3, 4], "active": false}
+        ]}
+        """;
+
     [Theory]
     [InlineData(0)]
     [InlineData(2)]
@@ -63,6 +77,16 @@ public class AutopilotDriveTests
     }
 
     [Fact]
+    public void Waits_at_a_closed_boom_for_green_then_drives_through_to_the_slot_it_reveals()
+    {
+        var r = Solve(TrafficLight, 0);
+        Assert.True(r.Solved, r.Reason);
+        Assert.Equal(0, r.Knocks);
+        // Red and yellow hold the boom for about 15 s after the car arrives.
+        Assert.True(r.ParkSeconds > 15, "parked after " + r.ParkSeconds + " s");
+    }
+
+    [Fact]
     public void A_walled_in_slot_is_reported_unsolved_and_the_run_ends()
     {
         var r = Solve(Blocked, 0);
@@ -70,6 +94,24 @@ public class AutopilotDriveTests
         Assert.NotNull(r.Reason);
         Assert.True(r.ParkSeconds < LevelSolver.GameTimeBudget, "ran to the budget: " + r.Reason);
         Assert.Equal(0, r.Knocks);
+    }
+
+    [Fact]
+    public void Show_me_on_the_pause_panel_resumes_and_the_autopilot_parks_the_level()
+    {
+        using var g = Gameplay.Start(levelJson: StraightIn);
+        g.For(1);
+        g.Ui.PauseGame();
+        g.Step(2);
+        var button = g.Run.Engine.Find("ShowMeButton")!.GetComponent<Platform.UI.Button>()!;
+        button.OnPointerClick(new Platform.UI.PointerEventData());
+
+        Assert.False(g.Ui.IsPaused);
+        Assert.NotNull(g.Input.GetComponent<global::Autopilot>());
+        var finished = false;
+        g.For(90, () => finished |= !g.Input.CanControl && g.Object("slot").GetComponent<ParkingSlotObj>()!.isJobCompleted);
+        Assert.True(finished, "the autopilot did not finish; it is " + g.Input.GetComponent<global::Autopilot>()!.State);
+        Assert.Equal(3, g.Rules._stars);
     }
 
     private static LevelSolveResult Solve(string json, int car)
