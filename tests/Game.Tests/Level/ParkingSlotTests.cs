@@ -43,12 +43,16 @@ public class ParkingSlotTests
         Assert.Equal(parked, g.Logs.Contains("Level Complete"));
     }
 
+    /// <summary>The first ten shipped levels and every tenth after them (PARKING_ALL_LEVELS=1: all of them).</summary>
+    public static IEnumerable<object[]> ShippedLevels()
+    {
+        var all = Environment.GetEnvironmentVariable("PARKING_ALL_LEVELS") == "1";
+        for (var n = 1; n <= LevelLibrary.Mode3Count; n++)
+            if (all || n <= 10 || n % 10 == 0) yield return new object[] { n };
+    }
+
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
+    [MemberData(nameof(ShippedLevels))]
     public void Holding_W_from_the_start_of_a_shipped_level_completes_no_slot(int level)
     {
         using var g = Gameplay.Start(mode: 3, level: level);

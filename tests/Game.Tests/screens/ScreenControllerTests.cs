@@ -41,6 +41,19 @@ public class ScreenControllerTests
     }
 
     [Fact]
+    public void Home_from_the_pause_panel_starts_the_clock_again_and_loads_the_menu_behind_the_loading_panel()
+    {
+        using var g = Gameplay.Start(mode: 3, level: 3);
+        g.For(0.5);
+        g.Ui.PauseGame();
+        g.Run.Step(10);
+        g.Ui.GotoHome();
+        Assert.Equal(1f, Platform.Time.TimeScale);
+        Assert.True(g.Ui._fakeLoadingPanel!.ActiveSelf);
+        Assert.True(g.Run.Until(() => SceneManager.GetActiveScene().BuildIndex == SceneBuilders.Menu, 60 * 15), "the menu never loaded");
+    }
+
+    [Fact]
     public void The_gear_lever_turns_the_rear_view_and_its_frame_on_and_off()
     {
         using var g = Gameplay.Start(mode: 3, level: 3, car: 1);
@@ -216,6 +229,7 @@ public class ScreenControllerRulesTests : GameTestBase
     [InlineData(2, 10, 1, 10)]
     [InlineData(3, 10, 1, 11)]
     [InlineData(3, 11, 2, 12)]
+    [InlineData(1, 4, 1, 4)]
     public void Next_loads_the_next_level_or_the_menu_after_a_group(int mode, int level, int scene, int after)
     {
         Controller(mode, level).Next();

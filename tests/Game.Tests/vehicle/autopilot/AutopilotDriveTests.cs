@@ -96,6 +96,24 @@ public class AutopilotDriveTests
         Assert.Equal(0, r.Knocks);
     }
 
+    [Fact]
+    public void Show_me_on_the_pause_panel_resumes_and_the_autopilot_parks_the_level()
+    {
+        using var g = Gameplay.Start(levelJson: StraightIn);
+        g.For(1);
+        g.Ui.PauseGame();
+        g.Step(2);
+        var button = g.Run.Engine.Find("ShowMeButton")!.GetComponent<Platform.UI.Button>()!;
+        button.OnPointerClick(new Platform.UI.PointerEventData());
+
+        Assert.False(g.Ui.IsPaused);
+        Assert.NotNull(g.Input.GetComponent<global::Autopilot>());
+        var finished = false;
+        g.For(90, () => finished |= !g.Input.CanControl && g.Object("slot").GetComponent<ParkingSlotObj>()!.isJobCompleted);
+        Assert.True(finished, "the autopilot did not finish; it is " + g.Input.GetComponent<global::Autopilot>()!.State);
+        Assert.Equal(3, g.Rules._stars);
+    }
+
     private static LevelSolveResult Solve(string json, int car)
     {
         var file = Path.Combine(Path.GetTempPath(), "parking-autopilot-" + Guid.NewGuid().ToString("N") + ".json");
