@@ -23,6 +23,8 @@ public static class GameLauncher
             stderr.WriteLine("parking: " + unusable);
             return GameCommandLine.UsageError;
         }
+        // Restored on the way out: a host running the game in its own process keeps its log level.
+        var hostLevel = Log.MinimumLevel;
         Log.ClearSinks();
         Log.MinimumLevel = options.LogLevel;
         Log.AddSink(new ConsoleLogSink());
@@ -45,6 +47,7 @@ public static class GameLauncher
             Log.Error(e.Message);
             stderr.WriteLine("parking: " + e.Message);
             Log.ClearSinks();
+            Log.MinimumLevel = hostLevel;
             return StoreInUse;
         }
 
@@ -59,6 +62,7 @@ public static class GameLauncher
             Prefs.Store = new MemoryKeyValueStore();
             Log.Info("Store saved; bye");
             Log.ClearSinks();
+            Log.MinimumLevel = hostLevel;
         }
     }
 

@@ -2,13 +2,13 @@ using Raylib_cs;
 
 namespace Platform.Desktop;
 
-/// <summary>Depth-only shader for instanced shadow casters: each model matrix is a vertex attribute.</summary>
+/// <summary>Depth-only shader for instanced shadow casters: each model matrix is a vertex attribute (locations 10-13, as in the lit shader).</summary>
 internal sealed unsafe class DepthShader : IDisposable
 {
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
-        in mat4 instanceTransform;
+        layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
         """;

@@ -38,13 +38,14 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     // Instanced draws carry each model matrix as a vertex attribute; mvp is then view × projection.
+    // Locations 10-13: raylib keeps 0-7 for its own attributes and sets defaults on the bone ones (6, 7).
     private const string InstancedVertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in mat4 instanceTransform;
+        layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform mat4 lightVP;
         uniform vec4 uvTransform;
@@ -159,7 +160,7 @@ internal sealed unsafe class LitShader : IDisposable
         // The default vertex-colour location is what lets meshes without colours draw white.
         Shader.Locs[(int)ShaderLocationIndex.VertexColor] = Raylib.GetShaderLocationAttrib(Shader, "vertexColor");
         // raylib's instanced draw feeds the per-instance matrices to the model-matrix location.
-        if (instanced && IsValid) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        if (instanced && Shader.Id != 0) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
     }
 
     public bool Instanced { get; }

@@ -51,6 +51,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly DepthShader _depthInstanced;
     private readonly ShadowMap _shadow;
     private readonly RenderQueue _queue = new();
+    private readonly InstancedDraw _instanced = new();
     private readonly List<int> _visible = new(1024);
     private Material _litMaterial;
     private Material _litInstancedMaterial;
@@ -124,6 +125,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lit.Dispose();
         _litInstanced.Dispose();
         _depthInstanced.Dispose();
+        _instanced.Dispose();
     }
 
     private void SetFrameUniforms(Light? light)
@@ -323,7 +325,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (count == 0) return;
         if (_instancing && count >= MinInstances)
         {
-            fixed (Matrix4x4* transforms = _instances) Raylib.DrawMeshInstanced(mesh, instanced, transforms, count);
+            fixed (Matrix4x4* transforms = _instances) _instanced.Draw(mesh, instanced, transforms, count);
             DrawCalls++;
             return;
         }

@@ -158,15 +158,17 @@ public static class GameplayPanelsBuilder
     private static GameObject BuildComplete(UIManager ui, Transform root)
     {
         var panel = UiWidgets.Modal("CompleteUI", root, new Vector2(1100f, 760f), out var layer);
-        UiWidgets.Label("Title", panel.Transform, UiWidgets.TopCentre, new Vector2(0f, -100f), new Vector2(1000f, 120f), "Level Complete!", UiTheme.TitleSize,
-            UiTheme.Primary, fit: TextFit.Shrink);
+        ui.completeTitle = UiWidgets.Label("Title", panel.Transform, UiWidgets.TopCentre, new Vector2(0f, -100f), new Vector2(1000f, 120f), "Level Complete!",
+            UiTheme.TitleSize, UiTheme.Primary, fit: TextFit.Shrink);
         var result = layer.AddComponent<LevelCompleteUI>();
+        var rewards = UiWidgets.Layer("Rewards", panel.Transform);
+        ui.completeRewards = rewards.GameObject;
         var stars = new GameObject[3];
         for (var i = 0; i < stars.Length; i++)
         {
             var x = (i - 1) * 200f;
             var y = i == 1 ? 110f : 80f;
-            var slot = UiBuilder.Image("StarSlot" + i, panel.Transform, UiWidgets.Centre, new Vector2(x, y), new Vector2(170f, 170f), UiSprites.Star, new Color(0f, 0f, 0f, 0.35f));
+            var slot = UiBuilder.Image("StarSlot" + i, rewards.Transform, UiWidgets.Centre, new Vector2(x, y), new Vector2(170f, 170f), UiSprites.Star, new Color(0f, 0f, 0f, 0.35f));
             slot.RaycastTarget = false;
             var star = UiBuilder.Image("Star" + i, slot.Transform, UiWidgets.Centre, Vector2.Zero, new Vector2(170f, 170f), UiSprites.StarWhite, UiTheme.Star);
             star.RaycastTarget = false;
@@ -177,7 +179,7 @@ public static class GameplayPanelsBuilder
         }
         result.starsArr = stars;
         // The reward: a coin and a fixed-width number box, so the count does not jitter.
-        var reward = UiWidgets.Panel("Reward", panel.Transform, UiWidgets.Centre, new Vector2(0f, -90f), new Vector2(520f, 110f), new Color(0.08f, 0.10f, 0.16f, 0.6f));
+        var reward = UiWidgets.Panel("Reward", rewards.Transform, UiWidgets.Centre, new Vector2(0f, -90f), new Vector2(520f, 110f), new Color(0.08f, 0.10f, 0.16f, 0.6f));
         reward.RaycastTarget = false;
         UiBuilder.Image("Coin", reward.Transform, new Vector2(0f, 0.5f), new Vector2(70f, 3f), new Vector2(80f, 80f), UiSprites.Coin, Color.White).RaycastTarget = false;
         result.coinsLabel = UiWidgets.Label("Coins", reward.Transform, new Vector2(1f, 0.5f), new Vector2(-200f, 3f), new Vector2(340f, 90f), "0", UiTheme.HeadingSize,

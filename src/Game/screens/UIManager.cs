@@ -73,6 +73,10 @@ public class UIManager : Behaviour, IReverseOverlay
     public CanvasGroup? fadeinPanelMode1;
     public GameObject? _fakeLoadingPanel;
 
+    /// <summary>The complete panel's title and its stars-and-reward part; the course (mode 1) earns neither.</summary>
+    public Text? completeTitle;
+    public GameObject? completeRewards;
+
     /// <summary>The throttle-choice panel, offered once over the first mode-3 result.</summary>
     public GameObject? throttlePanel;
 
@@ -345,6 +349,13 @@ public class UIManager : Behaviour, IReverseOverlay
 
     public void Next()
     {
+        // The course has no next level: on to the menu, which offers the modes once it is done.
+        if (Mode == 1)
+        {
+            Load(SceneBuilders.Menu);
+            AdsManager.Instance?.HideLargeRectBannerLeftCorner();
+            return;
+        }
         if (Mode == 2)
         {
             if (LevelsManager.LevelNoMode2 <= 9)
@@ -516,6 +527,11 @@ public class UIManager : Behaviour, IReverseOverlay
     private void RevealComplete()
     {
         StartRoutine(ShowLargeBannerWithDelay());
+        if (Mode == 1)
+        {
+            if (completeTitle != null) completeTitle.Value = "Course complete!";
+            completeRewards?.SetActive(false);
+        }
         ShowOnly(completeUI);
         _resultPending = false;
         if (throttlePanel != null && Mode == 3 && !Prefs.HasKey(StoredKeys.ThrottlePanelDisplayed))

@@ -19,6 +19,8 @@ public sealed class SqliteServiceStore : IServiceStore, IDisposable
     private readonly string _connectionString;
     private readonly SemaphoreSlim _writeGate = new(1, 1);
     private readonly FileStream _lock;
+    private readonly CancellationTokenSource _stop = new();
+    private readonly Task? _checkpointer;
 
     /// <exception cref="StoreStartException">The folder cannot be created, written or locked.</exception>
     public SqliteServiceStore(string dataDirectory, IReadOnlyList<KeyValuePair<string, string>> seedValues)
@@ -42,7 +44,11 @@ public sealed class SqliteServiceStore : IServiceStore, IDisposable
             _lock.Dispose();
             throw new StoreStartException($"Data folder {folder} cannot be used: {OneLine(e.Message)}", e);
         }
+        _checkpointer = Task.Run(() => CheckpointLoopAsync(_stop.Token));
     }
+
+    /// <summary>How often the WAL is copied into the database file, off the writer's path.</summary>
+    public static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(500);
 
     public string Description { get; }
 
@@ -200,6 +206,15 @@ public sealed class SqliteServiceStore : IServiceStore, IDisposable
 
     public void Dispose()
     {
+        _stop.Cancel();
+        try
+        {
+            _checkpointer?.Wait(TimeSpan.FromSeconds(5));
+        }
+        catch (AggregateException)
+        {
+            // Stopped.
+        }
         // Pooled connections keep the file open; release them so the directory can be moved or deleted.
         using var connection = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(connection);
@@ -241,12 +256,52 @@ public sealed class SqliteServiceStore : IServiceStore, IDisposable
             return await Guard(async () =>
             {
                 await using var connection = await OpenAsync(ct);
+                // A commit that crosses the WAL's checkpoint threshold would copy pages and sync
+                // the database file before the writer goes on; the checkpointer does that instead.
+                Execute(connection, null, "PRAGMA wal_autocheckpoint = 0");
                 return write(connection);
             });
         }
         finally
         {
             _writeGate.Release();
+        }
+    }
+
+    /// <summary>
+    /// Passive checkpoints run beside the writer and the readers without blocking either; the WAL
+    /// starts over once a checkpoint has caught up.
+    /// </summary>
+    private async Task CheckpointLoopAsync(CancellationToken ct)
+    {
+        while (!ct.IsCancellationRequested)
+        {
+            try
+            {
+                await Task.Delay(CheckpointInterval, ct);
+                await using var connection = await OpenAsync(ct);
+                // The bulk of the copying runs beside the writer; the rest, appended meanwhile, is
+                // copied with the writer held for a moment, so the checkpoint completes and the next
+                // commit starts the WAL over instead of growing it without end.
+                Execute(connection, null, "PRAGMA wal_checkpoint(PASSIVE)");
+                await _writeGate.WaitAsync(ct);
+                try
+                {
+                    Execute(connection, null, "PRAGMA wal_checkpoint(PASSIVE)");
+                }
+                finally
+                {
+                    _writeGate.Release();
+                }
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            catch (SqliteException e) when (IsStorageFault(e))
+            {
+                // The writers report the fault; the next round tries again.
+            }
         }
     }
 

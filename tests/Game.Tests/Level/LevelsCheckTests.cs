@@ -13,6 +13,7 @@ public class LevelsCheckTests
     [InlineData("bad_weather.json", "environment.weather.intensity", "within 0 .. 2")]
     [InlineData("finish_never_switched_on.json", "objects[1].active", "this finish is off at the start and nothing switches it on")]
     [InlineData("light_names_a_cone.json", "objects[1].barrier", "\"cone1\" is a \"cone\", not a \"barrier\"")]
+    [InlineData("barrier_waits_for_itself.json", "objects[0].next", "\"gate\" never opens")]
     public void A_broken_file_fails_the_check_with_its_field_named(string file, string field, string problem)
     {
         var stdout = new StringWriter();
@@ -23,6 +24,21 @@ public class LevelsCheckTests
         Assert.StartsWith(file + ": " + field + ": ", line);
         Assert.Contains(problem, line);
         Assert.Contains("1 level file checked, 1 problem", stderr.ToString());
+    }
+
+    [Theory]
+    [InlineData("", "objects[0].next objects[1].next")]
+    [InlineData("{\"template\": \"trafficLight\", \"pos\": [-6, 0, -5], \"barrier\": \"a\"},", "")]
+    [InlineData("{\"id\": \"c\", \"template\": \"barrier\", \"pos\": [0, 0, -8], \"next\": \"b\"},", "")]
+    public void Barriers_that_wait_for_each_other_in_a_loop_never_open_unless_something_starts_the_chain(string starter, string fields)
+    {
+        var level = LevelLoader.Parse("loop.json", "{\"spawn\": {\"pos\": [0, 0, -20]}, \"objects\": [" + starter
+            + "{\"id\": \"a\", \"template\": \"barrier\", \"pos\": [0, 0, 0], \"next\": \"b\"},"
+            + "{\"id\": \"b\", \"template\": \"barrier\", \"pos\": [0, 0, 10], \"next\": \"a\"}]}");
+        var found = new List<string>();
+        foreach (var p in LevelChecks.Check(level, LevelChecks.LargestCar))
+            if (p.Problem.Contains("never opens")) found.Add(p.Field);
+        Assert.Equal(fields, string.Join(" ", found));
     }
 
     [Fact]

@@ -229,6 +229,7 @@ public class ScreenControllerRulesTests : GameTestBase
     [InlineData(2, 10, 1, 10)]
     [InlineData(3, 10, 1, 11)]
     [InlineData(3, 11, 2, 12)]
+    [InlineData(1, 4, 1, 4)]
     public void Next_loads_the_next_level_or_the_menu_after_a_group(int mode, int level, int scene, int after)
     {
         Controller(mode, level).Next();

@@ -165,6 +165,10 @@ public class TutorialCourseTests
         g.For(5, () => g.SetInput(gas: g.Input.CanControl ? 0.5f : 0f));
         Assert.Equal(1, Platform.Storage.Prefs.GetInt("TutorialMode", 0));
         Assert.True(UIManager.Is_TutorialComplete);
+        // The course earns no stars or coins: its panel says so and shows none.
+        Assert.True(g.Ui.completeUI!.ActiveSelf);
+        Assert.Equal("Course complete!", g.Ui.completeTitle!.Value);
+        Assert.False(g.Ui.completeRewards!.ActiveSelf);
         UIManager.Is_TutorialComplete = false;
     }
 

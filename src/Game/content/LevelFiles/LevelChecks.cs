@@ -57,6 +57,7 @@ public static class LevelChecks
         }
         if (SpawnProblem(level, carFootprint) is { } spawn) problems.Add(spawn);
         CheckReachable(level, problems);
+        CheckBarrierChains(level, problems);
         return problems;
     }
 
@@ -78,6 +79,42 @@ public static class LevelChecks
             if (o.Id == null || !switchedOn.Contains(o.Id))
                 problems.Add(new LevelProblem(level.FileName, "objects[" + i + "].active", "this " + o.Template + " is off at the start and nothing switches it on"));
         }
+    }
+
+    /// <summary>
+    /// A barrier named by another's "next" waits until that one is passed; when the chain loops back
+    /// (a barrier naming itself, or a → b → a) with no traffic light to start it, none of them ever opens.
+    /// </summary>
+    private static void CheckBarrierChains(LevelData level, List<LevelProblem> problems)
+    {
+        var objects = level.Objects;
+        var index = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (var i = 0; i < objects.Count; i++)
+            if (objects[i].Id is { } id) index[id] = i;
+        var waiting = new bool[objects.Count];
+        foreach (var o in objects)
+            if (o.Template == BarrierTemplate.Id && o.Ref("next") is { } n) waiting[index[n]] = true;
+        var ready = new Stack<int>();
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.Template == BarrierTemplate.Id && !waiting[i]) ready.Push(i);
+            // A light's green makes its barrier ready (and opens it).
+            if (o.Template == TrafficLightTemplate.Id && o.Ref("barrier") is { } lit) ready.Push(index[lit]);
+        }
+        // Passing a barrier that opens makes its next one ready.
+        var passed = new bool[objects.Count];
+        while (ready.Count > 0)
+        {
+            var i = ready.Pop();
+            waiting[i] = false;
+            if (passed[i]) continue;
+            passed[i] = true;
+            if (objects[i].Ref("next") is { } n) ready.Push(index[n]);
+        }
+        for (var i = 0; i < objects.Count; i++)
+            if (objects[i].Template == BarrierTemplate.Id && objects[i].Ref("next") is { } n && waiting[index[n]])
+                problems.Add(new LevelProblem(level.FileName, "objects[" + i + "].next", "\"" + n + "\" never opens: the chain of barriers loops back to it and no traffic light starts it"));
     }
 
     /// <summary>The first solid object the car would start inside, as a problem; null when the spawn is clear.</summary>
