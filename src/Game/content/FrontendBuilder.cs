@@ -27,10 +27,28 @@ public static class FrontendBuilder
         UiWidgets.Label("Tagline", root, UiWidgets.Centre, new Vector2(0f, -10f), new Vector2(1400f, 60f), "Drive it in without a scratch",
             UiTheme.BodySize, UiTheme.TextSecondary, fit: TextFit.Shrink);
         var (bar, label) = ProgressBar(root, new Vector2(0f, -220f));
+        WarmUp();
         var splash = new GameObject("SplashScreen").AddComponent<SplashScreen>();
         splash.progressBar = bar;
         splash.progressLabel = label;
         new GameObject("SetTargetFramerate").AddComponent<SetTargetFramerate>();
+    }
+
+    /// <summary>
+    /// The garage's first car, lit, behind the splash's opaque backdrop: its meshes, the lit shader
+    /// and the shadow map are made during the splash's first frame instead of the menu's.
+    /// </summary>
+    private static void WarmUp()
+    {
+        var sun = new GameObject("Directional Light");
+        sun.Transform.Rotation = Platform.Rotation.Euler(45f, -30f, 0f);
+        sun.AddComponent<Light>().Intensity = 1f;
+        var camera = Camera.Main;
+        var spec = CarCatalog.Get(0);
+        var model = Models.Car(spec.Paint, null, new Vector3(0f, 0f, 8f));
+        model.Name = "WarmUpCar";
+        if (camera != null) camera.Transform.LookAt(new Vector3(0f, 0.7f, 8f));
+        model.AddComponent<HideAfterFrames>().also = sun;
     }
 
     /// <summary>The loading panel, inactive until a scene change switches it on.</summary>
