@@ -41,6 +41,8 @@ internal static class RainFrame
 
         var drawn = ParticleDrawer.DrawnParticles;
         var dry = new List<double>();
+        var simDry = 0.0;
+        var simWet = 0.0;
         var pairs = new List<double>();
         var wet = new List<double>();
         long wetBytes = 0, dryBytes = 0;
@@ -52,12 +54,15 @@ internal static class RainFrame
             // Let the rain fill its volume again before measuring the block.
             for (var i = 0; i < (raining ? 60 : 5); i++) Frame(engine, renderer, width, height);
             var before = GC.GetAllocatedBytesForCurrentThread();
+            _simulation.Reset();
             for (var i = 0; i < Block; i++)
             {
                 sw.Restart();
                 Frame(engine, renderer, width, height);
                 (raining ? wet : dry).Add(sw.Elapsed.TotalMilliseconds);
             }
+            if (raining) simWet += _simulation.Elapsed.TotalMilliseconds;
+            else simDry += _simulation.Elapsed.TotalMilliseconds;
             if (raining)
             {
                 wetBytes += GC.GetAllocatedBytesForCurrentThread() - before;
@@ -77,6 +82,7 @@ internal static class RainFrame
         Console.WriteLine("frame without rain: median {0:0.00} ms, p99 {1:0.00} ms", dm, dry[(int)(dry.Count * 0.99)]);
         Console.WriteLine("frame with rain   : median {0:0.00} ms, p99 {1:0.00} ms", wm, wet[(int)(wet.Count * 0.99)]);
         Console.WriteLine("rain adds: {0:0.00} ms (difference of medians), {1:0.00} ms (median of {2} adjacent block pairs)", wm - dm, pairs[pairs.Count / 2], pairs.Count);
+        Console.WriteLine("engine frame (simulation, no drawing): {0:0.000} ms dry, {1:0.000} ms raining (means)", simDry / dry.Count, simWet / wet.Count);
         Console.WriteLine("allocation: {0:0.0} B/frame dry, {1:0.0} B/frame raining", dryBytes / (double)dry.Count, wetBytes / (double)wet.Count);
         return 0;
     }
@@ -88,9 +94,13 @@ internal static class RainFrame
         return block[count / 2];
     }
 
+    private static readonly Stopwatch _simulation = new();
+
     private static void Frame(Engine engine, SceneRenderer renderer, int width, int height)
     {
+        _simulation.Start();
         engine.Frame(1f / 60f);
+        _simulation.Stop();
         Raylib.BeginDrawing();
         renderer.Draw(width, height);
         Raylib.EndDrawing();

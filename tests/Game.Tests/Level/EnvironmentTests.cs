@@ -70,10 +70,30 @@ public class EnvironmentTests
         Assert.Equal(WeatherEffects.RainRate * 2f, streaks.Emission.RateOverTime.Constant);
         Assert.Equal(new Color(0.5f, 0.6f, 0.7f, 0.4f), streaks.Main.StartColor);
         g.For(1.0);
-        Assert.True(streaks.ParticleCount > 1000);
+        // About rate × lifetime alive once it has filled its volume.
+        Assert.True(streaks.ParticleCount > WeatherEffects.RainRate * 2f * 0.7f);
         // The rain falls around the camera, wherever the car goes.
         var camera = Platform.Rendering.Camera.Main!.Transform.Position;
         Assert.True(Vector2.Distance(new Vector2(camera.X, camera.Z), new Vector2(rain.Transform.Position.X, rain.Transform.Position.Z)) < 12f);
+    }
+
+    [Fact]
+    public void Walls_are_solid_round_a_level_without_walls_of_its_own_and_only_dress_one_that_has_them()
+    {
+        using (var open = Gameplay.Start(mode: 3, level: 1, levelJson: Gameplay.LevelJson(width: 40, length: 60)))
+        {
+            var walls = open.Run.Engine.FindObjectOfType<EnvironmentChange>()!.Walls[0];
+            Assert.True(walls.ActiveSelf);
+            Assert.Equal(4, walls.GetComponentsInChildren<Platform.Physics.BoxCollider>().Length);
+            // The car cannot leave the ground: it stops at the far wall.
+            open.For(0.5);
+            open.For(12.0, () => open.SetInput(gas: 0.8f));
+            Assert.InRange(open.Position.Z, 20f, 30f);
+        }
+        using var walled = Gameplay.Start(mode: 3, level: 1);
+        var dressing = walled.Run.Engine.FindObjectOfType<EnvironmentChange>()!.Walls[0];
+        Assert.True(dressing.ActiveSelf);
+        Assert.Empty(dressing.GetComponentsInChildren<Platform.Physics.BoxCollider>());
     }
 
     [Fact]

@@ -62,7 +62,7 @@ public class ScriptedEventsTests
 
         g.For(1.0, () => g.SetInput(gas: 0.6f));
         Assert.True(g.Position.Z > frozenAt.Z + 0.5f, "the car was not freed");
-        Assert.True(env.rain.particleSystems[0].ParticleCount > 500);
+        Assert.True(env.rain.particleSystems[0].ParticleCount > WeatherEffects.RainRate * 0.6f);
 
         // The trigger acted once: its collider is off.
         Assert.False(g.Object("RainTrigger").GetComponent<BoxCollider>()!.Enabled);

@@ -85,6 +85,7 @@ public static class SurroundingsModels
     private static readonly Color Concrete = new(0.68f, 0.67f, 0.64f);
     private static readonly Color SandDune = new(0.86f, 0.72f, 0.5f);
     private static readonly Color RockBrown = new(0.6f, 0.45f, 0.32f);
+    private static readonly Color Mesa = new(0.62f, 0.36f, 0.22f);
 
     private static Mesh Ball => ModelParts.Cached("scenery-ball", () => Meshes.Sphere(1f, 7, 5));
 
@@ -175,9 +176,9 @@ public static class SurroundingsModels
         }
         for (var i = 0; i < 10; i++)
         {
-            var at = Outside(s, area, Margin + 35f, Reach);
+            var at = Outside(s, area, Margin + 70f, Reach);
             var r = s.Range(14f, 26f);
-            s.B.Frustum(r, r * 0.75f, s.Range(16f, 30f), 7, at, Shade(RockBrown, s.Range(0.9f, 1.1f)), Rotation.Euler(0, s.Range(0f, 90f), 0));
+            s.B.Frustum(r, r * 0.75f, s.Range(14f, 26f), 7, at, Shade(Mesa, s.Range(0.9f, 1.1f)), Rotation.Euler(0, s.Range(0f, 90f), 0));
         }
         for (var i = 0; i < 25; i++)
             s.Add(Ball, Outside(s, area, Margin, Reach), new Vector3(s.Range(0.6f, 2f), s.Range(0.4f, 1.2f), s.Range(0.6f, 2f)), s.Range(0f, 180f), RockBrown);

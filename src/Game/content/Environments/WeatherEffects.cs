@@ -5,7 +5,7 @@ using VFXTools;
 public static class WeatherEffects
 {
     /// <summary>Authored emission of the rain streaks (particles per second at intensity 1).</summary>
-    public const float RainRate = 900f;
+    public const float RainRate = 500f;
 
     /// <summary>Height of the rain emitter above the ground (m).</summary>
     public const float RainHeight = 14f;
@@ -25,16 +25,16 @@ public static class WeatherEffects
         streaks.Main.StartSpeed = new MinMaxValue(16f, 20f);
         streaks.Main.StartSize = new MinMaxValue(0.07f);
         streaks.Renderer.RenderMode = ParticleRenderMode.Line;
-        streaks.Renderer.VelocityScale = 0.035f;
+        streaks.Renderer.VelocityScale = 0.05f;
         streaks.Renderer.FadeOut = 0.1f;
         streaks.VelocityOverLifetime.Enabled = true;
 
         var splashes = Effect(root.Transform, "Splashes", new Vector3(0f, 0.05f - RainHeight, 0f), new Vector3(24f, 0.1f, 24f), Vector3.UnitY, 0f, 0.2f);
-        splashes.Emission.RateOverTime = new MinMaxValue(300f, 450f);
+        splashes.Emission.RateOverTime = new MinMaxValue(180f, 280f);
         splashes.Main.StartSpeed = new MinMaxValue(0.4f, 1f);
         splashes.Main.StartSize = new MinMaxValue(0.03f, 0.06f);
         splashes.Main.GravityModifier = 0.3f;
-        Capacity(splashes, 450f, 0.2f);
+        Capacity(splashes, 280f, 0.2f);
 
         var vfx = root.AddComponent<VFXController>();
         vfx.particleColor = RainColor;
