@@ -1,6 +1,6 @@
-using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Platform.Content;
 using Platform.Tweening;
 
 namespace Platform.Animation;
@@ -60,7 +60,7 @@ public static class AnimatorDefinitionReader
         }
         using (doc)
         {
-            var r = new Reader(fileName);
+            var r = new JsonFields((field, problem) => new AnimatorFormatException(fileName, field, problem));
             var root = doc.RootElement;
             r.Expect(root, JsonValueKind.Object, "", "an object");
             r.CheckFields(root, "", _rootFields);
@@ -101,7 +101,7 @@ public static class AnimatorDefinitionReader
         }
     }
 
-    private static List<AnimatorParameter> ReadParameters(Reader r, JsonElement e)
+    private static List<AnimatorParameter> ReadParameters(JsonFields r, JsonElement e)
     {
         r.Expect(e, JsonValueKind.Object, "parameters", "an object of name: false | true | \"trigger\"");
         var list = new List<AnimatorParameter>();
@@ -120,7 +120,7 @@ public static class AnimatorDefinitionReader
         return list;
     }
 
-    private static AnimatorState ReadState(Reader r, JsonElement e, string name, string at)
+    private static AnimatorState ReadState(JsonFields r, JsonElement e, string name, string at)
     {
         r.Expect(e, JsonValueKind.Object, at, "an object");
         r.CheckFields(e, at, _stateFields);
@@ -143,7 +143,7 @@ public static class AnimatorDefinitionReader
         return state;
     }
 
-    private static AnimatorTrack ReadTrack(Reader r, JsonElement e, string at)
+    private static AnimatorTrack ReadTrack(JsonFields r, JsonElement e, string at)
     {
         r.Expect(e, JsonValueKind.Object, at, "an object");
         r.CheckFields(e, at, _trackFields);
@@ -155,8 +155,8 @@ public static class AnimatorDefinitionReader
 
         Vector4? from = e.TryGetProperty("from", out var f) ? ReadValue(r, f, at + ".from", property) : null;
         var to = ReadValue(r, r.Required(e, "to", at), at + ".to", property);
-        var duration = e.TryGetProperty("duration", out var d) ? r.Number(d, at + ".duration", 0f, MaxSeconds) : 0f;
-        var delay = e.TryGetProperty("delay", out var dl) ? r.Number(dl, at + ".delay", 0f, MaxSeconds) : 0f;
+        var duration = e.TryGetProperty("duration", out var d) ? r.Range(d, at + ".duration", 0f, MaxSeconds) : 0f;
+        var delay = e.TryGetProperty("delay", out var dl) ? r.Range(dl, at + ".delay", 0f, MaxSeconds) : 0f;
 
         var ease = Ease.OutQuad;
         if (e.TryGetProperty("ease", out var es))
@@ -169,7 +169,7 @@ public static class AnimatorDefinitionReader
         var loops = 1;
         if (e.TryGetProperty("loops", out var l))
         {
-            loops = (int)r.Number(l, at + ".loops", -1f, MaxLoops);
+            loops = (int)r.Range(l, at + ".loops", -1f, MaxLoops);
             if (loops == 0 || loops != l.GetDouble()) throw r.Error(at + ".loops", "must be a whole number of plays from 1, or -1 for without end");
             if (loops < 0 && duration <= 0f) throw r.Error(at + ".loops", "an endless loop needs a duration above 0");
         }
@@ -187,28 +187,28 @@ public static class AnimatorDefinitionReader
         return new AnimatorTrack(target, property, from, to, duration, delay, ease, loops, loopType);
     }
 
-    private static Vector4 ReadValue(Reader r, JsonElement e, string at, TweenProperty property)
+    private static Vector4 ReadValue(JsonFields r, JsonElement e, string at, TweenProperty property)
     {
         switch (property)
         {
             case TweenProperty.Alpha:
-                return new Vector4(r.Number(e, at, 0f, 1f), 0f, 0f, 0f);
+                return new Vector4(r.Range(e, at, 0f, 1f), 0f, 0f, 0f);
             case TweenProperty.LocalScale when e.ValueKind == JsonValueKind.Number:
-                return new Vector4(new Vector3(r.Number(e, at, -MaxCoordinate, MaxCoordinate)), 0f);
+                return new Vector4(new Vector3(r.Range(e, at, -MaxCoordinate, MaxCoordinate)), 0f);
             case TweenProperty.AnchoredPosition:
-                var v2 = r.Numbers(e, at, 2, 2, -MaxCoordinate, MaxCoordinate, "[x, y]");
+                var v2 = Numbers(r, e, at, 2, 2, -MaxCoordinate, MaxCoordinate, "[x, y]");
                 return new Vector4(v2[0], v2[1], 0f, 0f);
             case TweenProperty.Color:
-                var c = r.Numbers(e, at, 3, 4, 0f, 1f, "[r, g, b] or [r, g, b, a] in 0..1");
+                var c = Numbers(r, e, at, 3, 4, 0f, 1f, "[r, g, b] or [r, g, b, a] in 0..1");
                 return new Vector4(c[0], c[1], c[2], c.Length == 4 ? c[3] : 1f);
             default:
                 var limit = property == TweenProperty.LocalEulerAngles ? 3600f : MaxCoordinate;
-                var v3 = r.Numbers(e, at, 3, 3, -limit, limit, property == TweenProperty.LocalScale ? "[x, y, z] or one number" : "[x, y, z]");
+                var v3 = Numbers(r, e, at, 3, 3, -limit, limit, property == TweenProperty.LocalScale ? "[x, y, z] or one number" : "[x, y, z]");
                 return new Vector4(v3[0], v3[1], v3[2], 0f);
         }
     }
 
-    private static AnimatorTransition ReadTransition(Reader r, JsonElement e, string at, List<AnimatorParameter> parameters, List<AnimatorState> states)
+    private static AnimatorTransition ReadTransition(JsonFields r, JsonElement e, string at, List<AnimatorParameter> parameters, List<AnimatorState> states)
     {
         r.Expect(e, JsonValueKind.Object, at, "an object");
         r.CheckFields(e, at, _transitionFields);
@@ -234,16 +234,14 @@ public static class AnimatorDefinitionReader
                 var index = parameters.FindIndex(p => p.Name == c.Name);
                 if (index < 0 || parameters[index].Kind != AnimatorParameterKind.Bool)
                     throw r.Error(at + ".when." + c.Name, "is not a bool parameter" + Known(parameters.FindAll(p => p.Kind == AnimatorParameterKind.Bool).ConvertAll(p => p.Name)));
-                if (c.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw r.Error(at + ".when." + c.Name, "must be true or false");
-                conditions.Add(new AnimatorCondition(index, c.Value.GetBoolean()));
+                conditions.Add(new AnimatorCondition(index, r.Flag(c.Value, at + ".when." + c.Name)));
             }
         }
 
         var onEnd = false;
         if (e.TryGetProperty("onEnd", out var oe))
         {
-            if (oe.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw r.Error(at + ".onEnd", "must be true or false");
-            onEnd = oe.GetBoolean();
+            onEnd = r.Flag(oe, at + ".onEnd");
         }
         if (trigger < 0 && conditions.Count == 0 && !onEnd)
             throw r.Error(at, "needs a \"trigger\", a \"when\" condition or \"onEnd\": true; otherwise it would be taken every frame");
@@ -253,7 +251,7 @@ public static class AnimatorDefinitionReader
         return new AnimatorTransition(from, to, trigger, conditions, onEnd);
     }
 
-    private static int StateRef(Reader r, string name, string at, List<AnimatorState> states)
+    private static int StateRef(JsonFields r, string name, string at, List<AnimatorState> states)
     {
         var index = states.FindIndex(s => s.Name == name);
         if (index < 0) throw r.Error(at, "unknown state \"" + name + "\"" + Known(states.ConvertAll(s => s.Name)));
@@ -266,59 +264,14 @@ public static class AnimatorDefinitionReader
         return list.Length == 0 ? "" : " (known: " + list + ")";
     }
 
-    private sealed class Reader(string fileName)
+    /// <summary>A list of <paramref name="minCount"/> to <paramref name="maxCount"/> numbers, each within [<paramref name="min"/>, <paramref name="max"/>].</summary>
+    private static float[] Numbers(JsonFields r, JsonElement e, string at, int minCount, int maxCount, float min, float max, string shape)
     {
-        public AnimatorFormatException Error(string field, string problem) => new(fileName, field, problem);
-
-        public void Expect(JsonElement e, JsonValueKind kind, string at, string what)
-        {
-            if (e.ValueKind != kind) throw Error(at, "must be " + what);
-        }
-
-        public void CheckFields(JsonElement e, string at, string[] allowed)
-        {
-            var seen = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var p in e.EnumerateObject())
-            {
-                var field = at.Length == 0 ? p.Name : at + "." + p.Name;
-                if (Array.IndexOf(allowed, p.Name) < 0) throw Error(field, "unknown field (allowed: " + string.Join(", ", allowed) + ")");
-                if (!seen.Add(p.Name)) throw Error(field, "is given twice");
-            }
-        }
-
-        public JsonElement Required(JsonElement e, string name, string at)
-        {
-            if (e.TryGetProperty(name, out var value)) return value;
-            throw Error(at, "missing field \"" + name + "\"");
-        }
-
-        public string String(JsonElement e, string at)
-        {
-            if (e.ValueKind != JsonValueKind.String) throw Error(at, "must be a string");
-            return e.GetString()!;
-        }
-
-        public float Number(JsonElement e, string at, float min, float max)
-        {
-            if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out var d) || !double.IsFinite(d)) throw Error(at, "must be a number");
-            if (d < min || d > max)
-                throw Error(at, string.Format(CultureInfo.InvariantCulture, "must lie in {0}..{1}, not {2}", min, max, d));
-            return (float)d;
-        }
-
-        public float[] Numbers(JsonElement e, string at, int minCount, int maxCount, float min, float max, string shape)
-        {
-            if (e.ValueKind != JsonValueKind.Array) throw Error(at, "must be " + shape);
-            var count = e.GetArrayLength();
-            if (count < minCount || count > maxCount) throw Error(at, "must be " + shape + ", not " + count + " numbers");
-            var values = new float[count];
-            var i = 0;
-            foreach (var item in e.EnumerateArray())
-            {
-                values[i] = Number(item, at + "[" + i + "]", min, max);
-                i++;
-            }
-            return values;
-        }
+        if (e.ValueKind != JsonValueKind.Array) throw r.Error(at, "must be " + shape);
+        var count = e.GetArrayLength();
+        if (count < minCount || count > maxCount) throw r.Error(at, "must be " + shape + ", not " + count + " numbers");
+        var values = new float[count];
+        for (var i = 0; i < count; i++) values[i] = r.Range(e[i], at + "[" + i + "]", min, max);
+        return values;
     }
 }

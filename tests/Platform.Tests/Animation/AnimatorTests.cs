@@ -178,8 +178,8 @@ public sealed class AnimatorTests : IDisposable
     [InlineData("""{ "initial": "B", "states": { "A": {} } }""", "initial: unknown state \"B\" (known: A)")]
     [InlineData("""{ "initial": "A", "states": { "A": { "tracks": [ { "property": "size", "to": 1 } ] } } }""", "states.A.tracks[0].property: unknown property \"size\"")]
     [InlineData("""{ "initial": "A", "states": { "A": { "tracks": [ { "property": "scale", "to": [1, 2] } ] } } }""", "states.A.tracks[0].to: must be [x, y, z] or one number, not 2 numbers")]
-    [InlineData("""{ "initial": "A", "states": { "A": { "tracks": [ { "property": "color", "to": [1, 2, 0] } ] } } }""", "states.A.tracks[0].to[1]: must lie in 0..1")]
-    [InlineData("""{ "initial": "A", "states": { "A": { "tracks": [ { "property": "alpha", "to": 1, "duration": -1 } ] } } }""", "duration: must lie in 0..600")]
+    [InlineData("""{ "initial": "A", "states": { "A": { "tracks": [ { "property": "color", "to": [1, 2, 0] } ] } } }""", "states.A.tracks[0].to[1]: must lie within 0 .. 1")]
+    [InlineData("""{ "initial": "A", "states": { "A": { "tracks": [ { "property": "alpha", "to": 1, "duration": -1 } ] } } }""", "duration: must lie within 0 .. 600")]
     [InlineData("""{ "initial": "A", "states": { "A": { "tracks": [ { "property": "alpha", "to": 1, "ease": "Wobbly" } ] } } }""", "ease: unknown ease \"Wobbly\"")]
     [InlineData("""{ "initial": "A", "states": { "A": { "tracks": [ { "property": "alpha", "to": 1, "duration": 1, "loops": -1 } ], "event": "done" } } }""", "states.A.event: never fires")]
     [InlineData("""{ "initial": "A", "states": { "A": {}, "B": {} }, "transitions": [ { "from": "A", "to": "B" } ] }""", "transitions[0]: needs a \"trigger\"")]
@@ -187,7 +187,7 @@ public sealed class AnimatorTests : IDisposable
     [InlineData("""{ "parameters": { "go": false }, "initial": "A", "states": { "A": {}, "B": {} }, "transitions": [ { "from": "A", "to": "B", "trigger": "go" } ] }""", "transitions[0].trigger: \"go\" is not a trigger parameter")]
     [InlineData("""{ "parameters": { "go": 1 }, "initial": "A", "states": { "A": {} } }""", "parameters.go: must be false or true")]
     [InlineData("""{ "initial": "A", "states": { "A": {} }""", "is not valid JSON (line 1")]
-    [InlineData("""{ "initial": "A", "initial": "A", "states": { "A": {} } }""", "initial: is given twice")]
+    [InlineData("""{ "initial": "A", "initial": "A", "states": { "A": {} } }""", "initial: appears twice")]
     public void Bad_definitions_are_refused_with_the_file_and_field(string json, string message)
     {
         var e = Assert.Throws<AnimatorFormatException>(() => AnimatorDefinitionReader.Parse("bad.json", json));

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Platform.Content;
 
 /// <summary>Reads a level file's "environment" section; every problem names the field.</summary>
 internal static class LevelEnvironmentReader
@@ -14,7 +15,7 @@ internal static class LevelEnvironmentReader
     private static readonly string[] _seaFields = { "on", "speed" };
     private static readonly string[] _weatherKinds = { "rain", "dust" };
 
-    public static LevelEnvironment Read(LevelLoader.Reader ctx, JsonElement e)
+    public static LevelEnvironment Read(JsonFields ctx, JsonElement e)
     {
         const string at = "environment";
         ctx.Expect(e, JsonValueKind.Object, at, "an object");
@@ -30,14 +31,14 @@ internal static class LevelEnvironmentReader
         };
     }
 
-    private static int Band(LevelLoader.Reader ctx, JsonElement e, string at)
+    private static int Band(JsonFields ctx, JsonElement e, string at)
     {
         var v = ctx.Range(e, at, 0f, LevelEnvironment.MaxBand);
         if (v != MathF.Floor(v)) throw ctx.Error(at, "must be a whole number");
         return (int)v;
     }
 
-    private static LevelWeather ReadWeather(LevelLoader.Reader ctx, JsonElement e, string at)
+    private static LevelWeather ReadWeather(JsonFields ctx, JsonElement e, string at)
     {
         ctx.Expect(e, JsonValueKind.Object, at, "an object");
         ctx.CheckFields(e, at, _weatherFields);
@@ -69,7 +70,7 @@ internal static class LevelEnvironmentReader
         return new LevelWeather(kind, color, intensity, wind, fromStart);
     }
 
-    private static LevelSea ReadSea(LevelLoader.Reader ctx, JsonElement e, string at)
+    private static LevelSea ReadSea(JsonFields ctx, JsonElement e, string at)
     {
         ctx.Expect(e, JsonValueKind.Object, at, "an object");
         ctx.CheckFields(e, at, _seaFields);

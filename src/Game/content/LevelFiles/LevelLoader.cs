@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Platform.Content;
 
 /// <summary>
 /// Reads and validates one level file against the templates' declared options. Every problem throws
@@ -48,7 +49,7 @@ public static class LevelLoader
         }
         using (doc)
         {
-            var ctx = new Reader(fileName);
+            var ctx = new JsonFields((field, problem) => new LevelFormatException(fileName, field, problem));
             var root = doc.RootElement;
             ctx.Expect(root, JsonValueKind.Object, "", "an object");
             ctx.CheckFields(root, "", _rootFields);
@@ -60,7 +61,7 @@ public static class LevelLoader
         }
     }
 
-    private static LevelSpawn ReadSpawn(Reader ctx, JsonElement e)
+    private static LevelSpawn ReadSpawn(JsonFields ctx, JsonElement e)
     {
         ctx.Expect(e, JsonValueKind.Object, "spawn", "an object");
         ctx.CheckFields(e, "spawn", _spawnFields);
@@ -69,7 +70,7 @@ public static class LevelLoader
         return new LevelSpawn(pos, yaw);
     }
 
-    private static LevelGround ReadGround(Reader ctx, JsonElement e)
+    private static LevelGround ReadGround(JsonFields ctx, JsonElement e)
     {
         ctx.Expect(e, JsonValueKind.Object, "ground", "an object");
         ctx.CheckFields(e, "ground", _groundFields);
@@ -78,7 +79,7 @@ public static class LevelLoader
         return new LevelGround(new Vector2(size[0], size[1]), pos);
     }
 
-    private static List<LevelObjectData> ReadObjects(Reader ctx, JsonElement e)
+    private static List<LevelObjectData> ReadObjects(JsonFields ctx, JsonElement e)
     {
         ctx.Expect(e, JsonValueKind.Array, "objects", "an array");
         var list = new List<LevelObjectData>();
@@ -111,7 +112,7 @@ public static class LevelLoader
         return list;
     }
 
-    private static LevelObjectData ReadObject(Reader ctx, JsonElement e, string at)
+    private static LevelObjectData ReadObject(JsonFields ctx, JsonElement e, string at)
     {
         ctx.Expect(e, JsonValueKind.Object, at, "an object");
         var templateElement = ctx.Required(e, "template", at);
@@ -121,7 +122,7 @@ public static class LevelLoader
 
         var allowed = new List<string>(_commonFields);
         foreach (var option in template.Options) allowed.Add(option.Name);
-        ctx.CheckFields(e, at, allowed, name);
+        ctx.CheckFields(e, at, allowed, "template \"" + name + "\"");
 
         string? id = null;
         if (e.TryGetProperty("id", out var idElement))
@@ -143,7 +144,7 @@ public static class LevelLoader
         return new LevelObjectData { Id = id, Template = name, Pos = pos, Yaw = yaw, Active = active, Options = options };
     }
 
-    private static object ReadOption(Reader ctx, TemplateOption option, JsonElement e, string at)
+    private static object ReadOption(JsonFields ctx, TemplateOption option, JsonElement e, string at)
     {
         switch (option.Kind)
         {
@@ -166,19 +167,19 @@ public static class LevelLoader
                 if (id.Length == 0) throw ctx.Error(at, "must not be empty");
                 return id;
             default:
-                if (e.ValueKind != JsonValueKind.Array) throw ctx.Error(at, "must be an array of ids, not " + Reader.Describe(e));
+                if (e.ValueKind != JsonValueKind.Array) throw ctx.Error(at, "must be an array of ids, not " + JsonFields.Describe(e));
                 var result = new string[e.GetArrayLength()];
                 for (var i = 0; i < result.Length; i++) result[i] = ctx.String(e[i], at + "[" + i + "]");
                 return result;
         }
     }
 
-    private static void CheckRefs(Reader ctx, Dictionary<string, int> ids, List<LevelObjectData> list, string[] refs, string at, string? template)
+    private static void CheckRefs(JsonFields ctx, Dictionary<string, int> ids, List<LevelObjectData> list, string[] refs, string at, string? template)
     {
         for (var i = 0; i < refs.Length; i++) CheckRef(ctx, ids, list, refs[i], at + "[" + i + "]", template);
     }
 
-    private static void CheckRef(Reader ctx, Dictionary<string, int> ids, List<LevelObjectData> list, string id, string at, string? template)
+    private static void CheckRef(JsonFields ctx, Dictionary<string, int> ids, List<LevelObjectData> list, string id, string at, string? template)
     {
         if (!ids.TryGetValue(id, out var index)) throw ctx.Error(at, "no object has id \"" + id + "\"");
         if (template != null && list[index].Template != template)
@@ -190,108 +191,30 @@ public static class LevelLoader
         var cut = message.IndexOf(". ", StringComparison.Ordinal);
         return cut < 0 ? message.TrimEnd('.') : message[..cut];
     }
+}
 
-    /// <summary>Typed reads that throw with the file and field named.</summary>
-    internal readonly struct Reader
+/// <summary>The level file's own reads on top of the shared ones: positions, sizes and bounded numbers.</summary>
+internal static class LevelFieldReads
+{
+    public static float Number(this JsonFields r, JsonElement e, string at, float limit) => r.Range(e, at, -limit, limit);
+
+    public static Vector3 Vector3(this JsonFields r, JsonElement e, string at)
     {
-        private readonly string _file;
+        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 3) throw r.Error(at, "must be [x, y, z], not " + JsonFields.Describe(e));
+        const float max = LevelLoader.MaxCoordinate;
+        return new Vector3(r.Number(e[0], at + "[0]", max), r.Number(e[1], at + "[1]", max), r.Number(e[2], at + "[2]", max));
+    }
 
-        public Reader(string file) => _file = file;
-
-        public LevelFormatException Error(string field, string problem) => new(_file, field, problem);
-
-        public void Expect(JsonElement e, JsonValueKind kind, string at, string what)
+    public static float[] Sizes(this JsonFields r, JsonElement e, string at, int count)
+    {
+        var shape = count == 2 ? "[w, l]" : "[w, h, l]";
+        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != count) throw r.Error(at, "must be " + shape + ", not " + JsonFields.Describe(e));
+        var result = new float[count];
+        for (var i = 0; i < count; i++)
         {
-            if (e.ValueKind != kind) throw Error(at, "must be " + what + ", not " + Describe(e));
+            result[i] = r.Number(e[i], at + "[" + i + "]", LevelLoader.MaxSize);
+            if (!(result[i] > 0f)) throw r.Error(at + "[" + i + "]", "must be greater than 0");
         }
-
-        public JsonElement Required(JsonElement obj, string name, string at)
-        {
-            if (obj.TryGetProperty(name, out var v)) return v;
-            throw Error(at.Length == 0 ? name : at + "." + name, "is required");
-        }
-
-        public void CheckFields(JsonElement obj, string at, IReadOnlyList<string> allowed, string? template = null)
-        {
-            var seen = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var p in obj.EnumerateObject())
-            {
-                var path = at.Length == 0 ? p.Name : at + "." + p.Name;
-                if (!seen.Add(p.Name)) throw Error(path, "appears twice");
-                var known = false;
-                for (var i = 0; i < allowed.Count; i++)
-                    if (allowed[i] == p.Name) { known = true; break; }
-                if (!known)
-                    throw Error(path, template == null
-                        ? "unknown field (allowed: " + string.Join(", ", allowed) + ")"
-                        : "unknown field for template \"" + template + "\" (allowed: " + string.Join(", ", allowed) + ")");
-            }
-        }
-
-        public string String(JsonElement e, string at)
-        {
-            if (e.ValueKind != JsonValueKind.String) throw Error(at, "must be a string, not " + Describe(e));
-            return e.GetString()!;
-        }
-
-        public float Number(JsonElement e, string at, float limit)
-        {
-            if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out var d)) throw Error(at, "must be a number, not " + Describe(e));
-            if (!double.IsFinite(d) || Math.Abs(d) > limit) throw Error(at, "must lie within ±" + limit);
-            return (float)d;
-        }
-
-        public float Range(JsonElement e, string at, float min, float max)
-        {
-            var v = Number(e, at, float.MaxValue);
-            if (v < min || v > max) throw Error(at, "must lie within " + Show(min) + " .. " + Show(max) + ", not " + Show(v));
-            return v;
-        }
-
-        public bool Flag(JsonElement e, string at)
-        {
-            if (e.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Error(at, "must be true or false");
-            return e.GetBoolean();
-        }
-
-        public Vector3 Vector3(JsonElement e, string at)
-        {
-            if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 3) throw Error(at, "must be [x, y, z], not " + Describe(e));
-            return new Vector3(Number(e[0], at + "[0]", MaxCoordinate), Number(e[1], at + "[1]", MaxCoordinate), Number(e[2], at + "[2]", MaxCoordinate));
-        }
-
-        public float[] Sizes(JsonElement e, string at, int count)
-        {
-            var shape = count == 2 ? "[w, l]" : "[w, h, l]";
-            if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != count) throw Error(at, "must be " + shape + ", not " + Describe(e));
-            var result = new float[count];
-            for (var i = 0; i < count; i++)
-            {
-                result[i] = Number(e[i], at + "[" + i + "]", MaxSize);
-                if (!(result[i] > 0f)) throw Error(at + "[" + i + "]", "must be greater than 0");
-            }
-            return result;
-        }
-
-        public float[] Floats(JsonElement e, string at, int count, float min, float max)
-        {
-            if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != count) throw Error(at, "must be an array of " + count + " numbers, not " + Describe(e));
-            var result = new float[count];
-            for (var i = 0; i < count; i++) result[i] = Range(e[i], at + "[" + i + "]", min, max);
-            return result;
-        }
-
-        private static string Show(float v) => v.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
-
-        public static string Describe(JsonElement e) => e.ValueKind switch
-        {
-            JsonValueKind.Array => "an array of " + e.GetArrayLength(),
-            JsonValueKind.Object => "an object",
-            JsonValueKind.String => "a string",
-            JsonValueKind.Number => "a number",
-            JsonValueKind.True or JsonValueKind.False => "a boolean",
-            JsonValueKind.Null => "null",
-            _ => "nothing",
-        };
+        return result;
     }
 }
