@@ -87,13 +87,16 @@ public static class GameplayPanelsBuilder
     {
         var layer = UiWidgets.Layer("ReverseUI", root);
         var (x, y, w, h) = ReverseView;
-        var frame = UiBuilder.Rect("Frame", layer.Transform, new Vector2(x + w / 2f, y + h / 2f), Vector2.Zero, new Vector2(w * 1920f, h * 1080f));
+        // The frame's anchors are the rear camera's viewport, so it fits the view at any window shape.
+        var frame = UiBuilder.Rect("Frame", layer.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        frame.AnchorMin = new Vector2(x, y);
+        frame.AnchorMax = new Vector2(x + w, y + h);
         var edge = UiTheme.Accent;
         const float t = 8f;
-        Bar("Top", frame.Transform, new Vector2(0.5f, 1f), new Vector2(0f, t / 2f), new Vector2(w * 1920f + 2f * t, t), edge);
-        Bar("Bottom", frame.Transform, new Vector2(0.5f, 0f), new Vector2(0f, -t / 2f), new Vector2(w * 1920f + 2f * t, t), edge);
-        Bar("Left", frame.Transform, new Vector2(0f, 0.5f), new Vector2(-t / 2f, 0f), new Vector2(t, h * 1080f), edge);
-        Bar("Right", frame.Transform, new Vector2(1f, 0.5f), new Vector2(t / 2f, 0f), new Vector2(t, h * 1080f), edge);
+        Edge("Top", frame.Transform, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(2f * t, t), new Vector2(0f, t / 2f), edge);
+        Edge("Bottom", frame.Transform, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(2f * t, t), new Vector2(0f, -t / 2f), edge);
+        Edge("Left", frame.Transform, new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(t, 0f), new Vector2(-t / 2f, 0f), edge);
+        Edge("Right", frame.Transform, new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(t, 0f), new Vector2(t / 2f, 0f), edge);
         // Guide bars at the car's width, placed by SetReverseCameraWidth.
         var guide = new Color(1f, 0.82f, 0.15f, 0.85f);
         ui.leftBar = Bar("leftBar", frame.Transform, UiWidgets.Centre, new Vector2(-175f, -30f), new Vector2(10f, h * 1080f * 0.6f), guide).RectTransform;
@@ -245,6 +248,14 @@ public static class GameplayPanelsBuilder
     {
         layer.AddComponent<CanvasGroup>();
         GameAnimations.AddTo(layer, GameAnimations.PanelFade);
+    }
+
+    /// <summary>A bar along one side of its parent, stretched between two anchors.</summary>
+    private static void Edge(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 sizeDelta, Vector2 position, Color color)
+    {
+        var bar = Bar(name, parent, anchorMin, position, sizeDelta, color).RectTransform;
+        bar.AnchorMin = anchorMin;
+        bar.AnchorMax = anchorMax;
     }
 
     private static Image Bar(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color)
