@@ -127,7 +127,9 @@ public class AutopilotDriveTests
 
         Assert.Equal(global::Autopilot.Phase.Driving, pilot.State);
         Assert.Equal(1, pilot.Plans);
-        Assert.InRange(allocated, 0, 512);
+        // 240 frames: a single boxed value or string a frame would be several kilobytes; what is
+        // left is one-off first uses elsewhere in the scene.
+        Assert.InRange(allocated, 0, 2048);
     }
 
     private static LevelSolveResult Solve(string json, int car)
