@@ -124,6 +124,19 @@ public class ScriptedEventsTests
     }
 
     [Fact]
+    public void Prop_trigger_naming_a_prop_that_moves_on_its_own_leaves_it_out_with_a_warning_and_plays_the_rest()
+    {
+        const string gate = "{\"id\": \"gate\", \"template\": \"barrier\", \"pos\": [0, 0, 30], \"width\": 8}";
+        using var g = Gameplay.Start(levelJson: Level(Crate + ", " + gate + ", {\"template\": \"propTrigger\", \"pos\": [0, 0, 8], \"size\": [8, 3, 2], \"props\": [\"gate\", \"crate\"], \"animation\": \"sink\"}"));
+        Assert.True(g.Logs.Lines.Any(l => l.Level == LogLevel.Warning && l.Message.Contains("\"gate\"")), "no warning names the prop");
+        var crate = g.Object("crate");
+        g.For(0.5);
+        DriveUntil(g, () => crate.GetComponent<Animator>()!.CurrentState == PropAnimations.PlayState);
+        Assert.False(g.Object("PropTrigger").GetComponent<BoxCollider>()!.Enabled);
+        Assert.NotEqual(PropAnimations.PlayState, g.Object("gate").GetComponent<Animator>()!.CurrentState);
+    }
+
+    [Fact]
     public void Prop_trigger_with_hold_freezes_the_car_for_3_s_then_withholds_control_3_s_more()
     {
         using var g = Gameplay.Start(levelJson: Level(Crate + ", {\"template\": \"propTrigger\", \"pos\": [0, 0, 8], \"size\": [8, 3, 2], \"props\": [\"crate\"], \"holdCar\": true}"));
