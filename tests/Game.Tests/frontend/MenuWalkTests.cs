@@ -15,6 +15,22 @@ public sealed class MenuWalkTests : GameTestBase
 {
     private static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "fixtures", "frontend", name);
 
+    private readonly List<string> _logs = new();
+    private readonly Sink _sink;
+
+    public MenuWalkTests()
+    {
+        _sink = new Sink(_logs);
+        Log.AddSink(_sink);
+    }
+
+    private sealed class Sink(List<string> lines) : ILogSink
+    {
+        public void Write(DateTime time, LogLevel level, string message) => lines.Add(Time.RealTime.ToString("0.00") + " " + message);
+    }
+
+    private IEnumerable<string> Logs() => _logs.Where(l => l.Contains("pressed") || l.Contains("Scene"));
+
     private void Prepare()
     {
         foreach (var (key, value) in new[] { ("TutorialMode", 1), ("ThrottlePanelDisplayed", 1), ("NewLevelNotice", 1), ("coins", 1600),
@@ -33,8 +49,11 @@ public sealed class MenuWalkTests : GameTestBase
     [Theory]
     [InlineData("garage-settings.jsonl")]
     [InlineData("garage-settings-gamepad.jsonl")]
+    [InlineData("garage-settings-mouse.jsonl")]
     public void Garage_buy_play_home_and_settings_persist_across_a_restart(string script)
     {
+        // The mouse walk clicks window pixels of a 1280x720 window.
+        Screen.SetSize(1280, 720);
         Prepare();
         var events = InputScriptReader.ReadFile(Fixture(script));
         var source = new ScriptedInputSource(events);
@@ -46,7 +65,7 @@ public sealed class MenuWalkTests : GameTestBase
         Assert.Equal(0, Store.GetInt(StoredKeys.Coins));
         Assert.Equal(1, Store.GetInt(StoredKeys.CarIndex));
         Assert.Equal(1, Store.GetInt(StoredKeys.LastPurchased));
-        Assert.Equal(2, Store.GetInt(StoredKeys.ThrottleType));
+        Assert.True(Store.GetInt(StoredKeys.ThrottleType) == 2, string.Join(", ", Logs()));
         Assert.Equal(SceneBuilders.Menu, Run.Engine.Scenes.Active.BuildIndex);
         Assert.True(Store.FlushCount > 0);
 
@@ -77,5 +96,12 @@ public sealed class MenuWalkTests : GameTestBase
         settings.GameObject.SetActive(true);
         again.Step(2);
         Assert.Equal(1, settings.throttleSwitch!.index);
+    }
+
+    public override void Dispose()
+    {
+        Log.RemoveSink(_sink);
+        base.Dispose();
+        Screen.SetSize(1920, 1080);
     }
 }
