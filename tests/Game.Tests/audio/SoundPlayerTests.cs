@@ -6,16 +6,16 @@ public sealed class SoundPlayerTests : GameTestBase
 {
     private AudioSystem Audio => Run.Engine.GetOrAddSystem<AudioSystem>();
 
-    private AudioController NewController() => Run.Build(() =>
+    /// <summary>The controller as the first scene builds it, so its wiring to the mixer is what is tested.</summary>
+    private AudioController SceneController()
     {
-        var c = new GameObject("AudioController").AddComponent<AudioController>();
-        c.mixer = GameAudio.Mixer;
-        c.parameterMasterName = "vol_master";
-        c.parameterCarName = "vol_engine";
-        c.parameterMenuName = "vol_menu";
-        c.parameterMusicName = "vol_music";
-        return c;
-    });
+        Run.Build(() =>
+        {
+            AudioBuilder.BuildSceneAudio(MusicTrack.None);
+            return 0;
+        });
+        return AudioController.Instance ?? throw new InvalidOperationException("the scene built no audio controller");
+    }
 
     [Theory]
     [InlineData(50f, -40f)]
@@ -25,7 +25,7 @@ public sealed class SoundPlayerTests : GameTestBase
     [InlineData(-5f, -80f)]
     public void Slider_percentages_map_to_decibels(float percent, float decibels)
     {
-        var controller = NewController();
+        var controller = SceneController();
         controller.setCarVolume(percent);
         Assert.True(GameAudio.Mixer.GetFloat("vol_engine", out var db));
         Assert.Equal(decibels, db, 3);
@@ -42,8 +42,8 @@ public sealed class SoundPlayerTests : GameTestBase
     [Fact]
     public void A_second_controller_is_discarded()
     {
-        var first = NewController();
-        var second = NewController();
+        var first = SceneController();
+        var second = Run.Build(() => new GameObject("AudioController").AddComponent<AudioController>());
         Run.Step();
         Assert.Same(first, AudioController.Instance);
         Assert.True(second.GameObject.IsDestroyed);

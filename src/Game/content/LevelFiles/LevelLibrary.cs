@@ -88,8 +88,11 @@ public static class LevelLibrary
     public static bool IsPlayed(string fileName)
     {
         if (fileName == Mode1CourseFile) return true;
-        for (var n = 1; n <= Mode3Count; n++) if (fileName == Mode3File(n)) return true;
-        for (var n = 1; n <= Mode2Count; n++) if (fileName == Mode2File(n)) return true;
+        // Each count probes the files one by one: taken once, not once a step.
+        var mode3 = Mode3Count;
+        for (var n = 1; n <= mode3; n++) if (fileName == Mode3File(n)) return true;
+        var mode2 = Mode2Count;
+        for (var n = 1; n <= mode2; n++) if (fileName == Mode2File(n)) return true;
         return false;
     }
 

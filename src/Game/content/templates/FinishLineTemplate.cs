@@ -1,4 +1,3 @@
-using Platform.Rendering;
 using Platform.UI;
 
 /// <summary>
@@ -27,14 +26,7 @@ public sealed class FinishLineTemplate : LevelTemplate
     {
         var size = SizeOf(data);
         var go = TemplateParts.Trigger(level, "FinishLine", Tag, size);
-        var squares = Math.Max(2, (int)(size.X / 0.5f));
-        var w = size.X / squares;
-        for (var row = 0; row < 2; row++)
-            for (var i = 0; i < squares; i++)
-            {
-                var color = (i + row) % 2 == 0 ? Color.White : new Color(0.1f, 0.1f, 0.1f);
-                Models.Line(0.5f, w, color, go.Transform, new Vector3(-size.X / 2f + w * (i + 0.5f), 0f, (row - 0.5f) * 0.5f));
-            }
+        TemplateParts.Chequers(go.Transform, size.X, 2);
         go.AddComponent<FinishlineTrigger>();
         return go;
     }

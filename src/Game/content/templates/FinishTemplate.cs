@@ -1,5 +1,3 @@
-using Platform.Rendering;
-
 /// <summary>The finish volume: entering it completes the level; painted as a chequered line.</summary>
 public sealed class FinishTemplate : LevelTemplate
 {
@@ -18,13 +16,7 @@ public sealed class FinishTemplate : LevelTemplate
     {
         var size = SizeOf(data);
         var go = TemplateParts.Trigger(level, "Finish", Tag, size);
-        var squares = Math.Max(2, (int)(size.X / 0.5f));
-        var w = size.X / squares;
-        for (var i = 0; i < squares; i++)
-        {
-            var color = i % 2 == 0 ? Color.White : new Color(0.1f, 0.1f, 0.1f);
-            Models.Line(0.5f, w, color, go.Transform, new Vector3(-size.X / 2f + w * (i + 0.5f), 0f, 0f));
-        }
+        TemplateParts.Chequers(go.Transform, size.X, 1);
         return go;
     }
 }

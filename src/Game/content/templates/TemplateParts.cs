@@ -72,6 +72,18 @@ public static class TemplateParts
         go.Engine.DestroyImmediate(model);
     }
 
+    /// <summary>A chequered band across <paramref name="width"/> on the road: <paramref name="rows"/> rows of 0.5 m squares centred on the object.</summary>
+    public static void Chequers(Transform parent, float width, int rows)
+    {
+        const float square = 0.5f;
+        var count = Math.Max(2, (int)(width / square));
+        var w = width / count;
+        var dark = new Color(0.1f, 0.1f, 0.1f);
+        for (var row = 0; row < rows; row++)
+            for (var i = 0; i < count; i++)
+                Models.Line(square, w, (i + row) % 2 == 0 ? Color.White : dark, parent, new Vector3(-width / 2f + w * (i + 0.5f), 0f, (row - (rows - 1) / 2f) * square));
+    }
+
     /// <summary>Road and grass surfaces; the visual's top is the collider's top.</summary>
     public static void Surface(GameObject go, Vector2 size, float topY, bool grass) =>
         Models.Ground(grass ? "Grass" : "Road", size.X, size.Y, grass ? GameMaterials.Grass : GameMaterials.Asphalt, go.Transform, new Vector3(0f, topY, 0f));
