@@ -120,7 +120,7 @@ public static class EnvironmentBuilder
     /// <summary>An inactive sea beyond the far end of the play area, with its own material so its drift is this scene's.</summary>
     private static GameObject Sea(Transform parent, PlayArea area)
     {
-        var quay = area.Max.Y + SurroundingsModels.Margin + 10f;
+        var quay = area.Max.Y + SurroundingsModels.QuayDistance;
         var sea = new GameObject("Sea", parent);
         sea.SetActive(false);
         sea.Transform.LocalPosition = new Vector3(area.Center.X, 0.02f, quay + 0.6f + SeaLength * 0.5f);

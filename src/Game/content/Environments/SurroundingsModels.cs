@@ -36,6 +36,9 @@ public static class SurroundingsModels
 
     public const int Harbour = 9;
 
+    /// <summary>How far beyond the play area's far (+Z) edge the harbour's quay and the sea begin (m).</summary>
+    public const float QuayDistance = 8f;
+
     /// <summary>Distance from the play area's edge to the nearest scenery (m).</summary>
     public const float Margin = 10f;
 
@@ -257,7 +260,7 @@ public static class SurroundingsModels
     /// <summary>Quay, cranes and stacked containers; the sea beyond the far end is the environment's own.</summary>
     private static void HarbourSide(SceneryBatch s, PlayArea area)
     {
-        var quay = area.Max.Y + Margin + 10f;
+        var quay = area.Max.Y + QuayDistance;
         s.B.Box(new Vector3(600f, 1.4f, 1.2f), new Vector3(area.Center.X, -0.5f, quay), Concrete);
         for (var x = -120f; x <= 120f; x += 12f)
         {

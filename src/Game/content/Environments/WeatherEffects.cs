@@ -41,24 +41,26 @@ public static class WeatherEffects
         return vfx;
     }
 
-    /// <summary>An inactive "Dust": drifting puffs and fine grit blown by the wind, knee to head height.</summary>
+    /// <summary>An inactive "Dust": sand blown along the wind in fine streaks and grit, knee to head height.</summary>
     public static VFXController Dust(Transform? parent)
     {
         var root = new GameObject("Dust", parent);
         root.SetActive(false);
-        root.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);
-        root.AddComponent<WeatherFollow>();
+        root.Transform.LocalPosition = new Vector3(0f, 1.3f, 0f);
+        root.AddComponent<WeatherFollow>().ahead = 10f;
 
-        var puffs = Effect(root.Transform, "Puffs", Vector3.Zero, new Vector3(40f, 3f, 40f), Vector3.UnitY, 90f, 4f);
-        puffs.Main.StartSpeed = new MinMaxValue(0.1f, 0.4f);
-        puffs.Main.StartSize = new MinMaxValue(0.8f, 1.8f);
-        puffs.Main.StartSpin = 20f;
-        puffs.Renderer.FadeOut = 0.5f;
-        puffs.VelocityOverLifetime.Enabled = true;
+        var streaks = Effect(root.Transform, "Streaks", Vector3.Zero, new Vector3(30f, 2.5f, 30f), Vector3.UnitY, 300f, 1.5f);
+        streaks.Main.StartSpeed = new MinMaxValue(0.2f, 0.6f);
+        streaks.Main.StartSize = new MinMaxValue(0.05f);
+        streaks.Renderer.RenderMode = ParticleRenderMode.Line;
+        streaks.Renderer.VelocityScale = 0.12f;
+        streaks.Renderer.FadeOut = 0.4f;
+        streaks.VelocityOverLifetime.Enabled = true;
 
-        var grit = Effect(root.Transform, "Grit", Vector3.Zero, new Vector3(30f, 2.5f, 30f), Vector3.UnitY, 250f, 1.6f);
+        var grit = Effect(root.Transform, "Grit", Vector3.Zero, new Vector3(24f, 2f, 24f), Vector3.UnitY, 300f, 1.6f);
         grit.Main.StartSpeed = new MinMaxValue(0.2f, 0.8f);
-        grit.Main.StartSize = new MinMaxValue(0.04f, 0.08f);
+        grit.Main.StartSize = new MinMaxValue(0.025f, 0.05f);
+        grit.Renderer.FadeOut = 0.4f;
         grit.VelocityOverLifetime.Enabled = true;
 
         var vfx = root.AddComponent<VFXController>();
