@@ -18,6 +18,7 @@ internal sealed unsafe class UiRenderer : IDisposable, ITextMeasurer
     private readonly SpriteTextures _sprites = new();
     private readonly float[] _angles = new float[16];
     private UiFont? _font;
+    private byte[] _line = new byte[128];
     private (int X, int Y, int W, int H)? _clip;
 
     public void Draw()
@@ -235,16 +236,42 @@ internal sealed unsafe class UiRenderer : IDisposable, ITextMeasurer
             var x = column == 0 ? r.X : column == 1 ? r.X + (r.Width - measured.X) * 0.5f : r.X + r.Width - measured.X;
             var y = row == 0 ? r.Y : row == 1 ? r.Y + (r.Height - measured.Y) * 0.5f : r.Y + r.Height - measured.Y;
             var tint = RaylibColors.From(color with { A = color.A * alpha });
-            if (font.Shader is { } shader)
+            var spacing = font.Shader != null ? 0f : 1f;
+            if (font.Shader is { } shader) Raylib.BeginShaderMode(shader);
+            if (column == 0 || utf8.IndexOf((byte)'\n') < 0)
             {
-                Raylib.BeginShaderMode(shader);
-                Raylib.DrawTextEx(font.Font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), fontPx, 0f, tint);
-                Raylib.EndShaderMode();
+                Raylib.DrawTextEx(font.Font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), fontPx, spacing, tint);
             }
             else
             {
-                Raylib.DrawTextEx(font.Font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), fontPx, 1f, tint);
+                // Centred or right-aligned lines are placed one by one (raylib aligns a block on its left edge).
+                DrawLines(font, utf8, r.X, r.Width, column, y, fontPx, spacing, tint);
             }
+            if (font.Shader != null) Raylib.EndShaderMode();
+        }
+    }
+
+    private void DrawLines(UiFont font, ReadOnlySpan<byte> utf8, float left, float width, int column, float y, float fontPx, float spacing, RlColor tint)
+    {
+        // PERF: lines are copied into one reused buffer; nothing is allocated per frame.
+        var text = utf8[^1] == 0 ? utf8[..^1] : utf8;
+        var step = fontPx * TextLayout.LineSpacing;
+        while (true)
+        {
+            var end = text.IndexOf((byte)'\n');
+            var line = end < 0 ? text : text[..end];
+            if (_line.Length < line.Length + 1) _line = new byte[Math.Max(line.Length + 1, _line.Length * 2)];
+            line.CopyTo(_line);
+            _line[line.Length] = 0;
+            fixed (byte* q = _line)
+            {
+                var w = Raylib.MeasureTextEx(font.Font, (sbyte*)q, fontPx, spacing).X;
+                var x = column == 1 ? left + (width - w) * 0.5f : left + width - w;
+                Raylib.DrawTextEx(font.Font, (sbyte*)q, new Vector2(MathF.Round(x), MathF.Round(y)), fontPx, spacing, tint);
+            }
+            if (end < 0) break;
+            text = text[(end + 1)..];
+            y += step;
         }
     }
 

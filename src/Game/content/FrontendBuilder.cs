@@ -494,7 +494,7 @@ public static class FrontendBuilder
         menu.insufficeintCoinsDialog = Dialog(root, "NotEnoughCoinsDialog", "Not enough coins", "Finish more levels to earn coins, then come back.", out _,
             ("OK", ButtonStyle.Primary, menu.HideInsufficientCoins, true));
         menu.greetingsDialog = Dialog(root, "GreetingsDialog", "Congratulations!", "", out menu.greetingsText,
-            ("Drive it", ButtonStyle.Primary, menu.HideGreetings, true));
+            ("Great!", ButtonStyle.Primary, menu.HideGreetings, true));
         menu.quitDialog = Dialog(root, "QuitDialog", "Leave the game?", "Your progress is saved.", out _,
             ("Quit", ButtonStyle.Danger, menu.QuitGame, false), ("Stay", ButtonStyle.Primary, menu.CancelQuit, true));
         menu.newLevelNotice = Dialog(root, "NewLevelNotice", "New levels!", "Fresh parking levels have arrived. Find them in the level list.", out _,

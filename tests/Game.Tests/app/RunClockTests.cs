@@ -49,4 +49,24 @@ public sealed class RunClockTests : IDisposable
         Assert.InRange(lastT, 2.95, 3.01);
         Assert.Equal(1f, lastScale);
     }
+
+    [Fact]
+    public void The_pause_button_and_the_resume_button_work_with_the_pointer()
+    {
+        var script = Path.Combine(_dir, "click.jsonl");
+        // 1280x720: the pause button sits top right, the resume button right of the pause panel's centre.
+        File.WriteAllLines(script, new[]
+        {
+            "{\"t\": 1, \"pointer\": \"down\", \"x\": 1220, \"y\": 60}", "{\"t\": 1.05, \"pointer\": \"up\", \"x\": 1220, \"y\": 60}",
+            "{\"t\": 2, \"pointer\": \"down\", \"x\": 820, \"y\": 473}", "{\"t\": 2.05, \"pointer\": \"up\", \"x\": 820, \"y\": 473}",
+        });
+        var data = Path.Combine(_dir, "data");
+        Assert.Equal(0, global::App.Program.Run(
+            ["--headless", "--scene", "2", "--mode", "3", "--level", "3", "--window", "1280x720", "--seconds", "3", "--input", script, "--data-dir", data],
+            new StringWriter(), new StringWriter()));
+        var log = File.ReadAllText(Path.Combine(data, "logs", "parking.log"));
+        Assert.Contains("Game paused", log);
+        Assert.Contains("Game resumed", log);
+        Assert.True(log.IndexOf("Game paused", StringComparison.Ordinal) < log.IndexOf("Game resumed", StringComparison.Ordinal));
+    }
 }
