@@ -18,7 +18,8 @@ internal static class ParticleDrawer
     /// <summary>Particles sent to the GPU by the last <see cref="Draw"/> (for benchmarks).</summary>
     public static int DrawnParticles { get; private set; }
 
-    public static void Draw(Camera camera)
+    /// <param name="lineWidth">Pixels per line particle: 1 at 720p, more on taller viewports so streaks keep their look.</param>
+    public static void Draw(Camera camera, float lineWidth = 1f)
     {
         DrawnParticles = 0;
         var systems = ParticleSystem.AllEnabled;
@@ -36,7 +37,10 @@ internal static class ParticleDrawer
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         var view = new View(eye, right, up, forward, tanH, tanV);
         Pass(systems, view, lines: false);
+        Rlgl.SetLineWidth(lineWidth);
         Pass(systems, view, lines: true);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetLineWidth(1f);
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();

@@ -217,7 +217,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _queue.Cull(Frustum.Of(camera, (float)w / h), _visible);
         _lodViewer = t.Position;
         DrawMeshes(eye);
-        ParticleDrawer.Draw(camera);
+        ParticleDrawer.Draw(camera, MathF.Max(1f, MathF.Round(h / 720f)));
 
         if (camera.MirrorX) Rlgl.SetCullFace(1);
         Rlgl.DrawRenderBatchActive();
