@@ -215,6 +215,7 @@ public class CarSelection : Behaviour
         if (cars.Length == 0) return;
         PlayButtonSound();
         foreach (var car in cars) car.GameObject.SetActive(false);
+        if (currentIndex < 0 || currentIndex >= cars.Length) currentIndex = 0;
         cars[currentIndex].Hide();
         currentIndex += step;
         if (currentIndex >= cars.Length) currentIndex = 0;
@@ -250,6 +251,7 @@ public class CarSelection : Behaviour
     public void BuyCar()
     {
         PlayButtonSound();
+        if (currentIndex < 0 || currentIndex >= cars.Length) return;
         var car = cars[currentIndex];
         if (Prefs.GetInt(StoredKeys.Coins, 0) < car.cost)
         {
@@ -263,9 +265,12 @@ public class CarSelection : Behaviour
 
     public void BuyCarConfirm()
     {
+        if (currentIndex < 0 || currentIndex >= cars.Length) return;
         var car = cars[currentIndex];
         var balance = Prefs.GetInt(StoredKeys.Coins, 0);
         if (balance < car.cost) return;
+        // A second confirmation (a double press) must not charge for a car already owned.
+        if (!car.isLocked) return;
         Prefs.SetInt(car.Name, 1);
         Prefs.SetInt(StoredKeys.Coins, balance - car.cost);
         Prefs.Save();
@@ -292,7 +297,7 @@ public class CarSelection : Behaviour
 
     public void Play()
     {
-        if (cars.Length > 0) SetCarIndex(currentIndex, cars[currentIndex].isLocked);
+        if (currentIndex >= 0 && currentIndex < cars.Length) SetCarIndex(currentIndex, cars[currentIndex].isLocked);
         ShowFakeLoading();
     }
 

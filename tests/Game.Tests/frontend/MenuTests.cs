@@ -132,6 +132,11 @@ public sealed class MenuTests : GameTestBase
         Assert.True(menu.playButton!.ActiveSelf);
         Assert.False(menu.buyButton.ActiveSelf);
         Assert.Equal("0", menu.coinsLabel1!.Value);
+
+        // Confirming again (a double press) charges nothing for a car already owned.
+        Store.SetInt(StoredKeys.Coins, price);
+        menu.BuyCarConfirm();
+        Assert.Equal(price, Store.GetInt(StoredKeys.Coins));
     }
 
     [Fact]
