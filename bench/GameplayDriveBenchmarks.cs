@@ -18,13 +18,7 @@ public class GameplayDriveBenchmarks
     public void Setup()
     {
         Log.MinimumLevel = LogLevel.Warning;
-        Prefs.Store = new MemoryKeyValueStore();
-        Prefs.SetInt("ModeKey", 3);
-        LevelsManager.levelNumber = 3;
-        CarSelection.currentIndex = 0;
-        _run = new SceneRunner(1f / 60f);
-        SceneBuilders.Register(_run.Engine);
-        _run.Engine.Scenes.LoadNow(SceneBuilders.Gameplay);
+        _run = BenchScenes.Gameplay(3);
     }
 
     [IterationCleanup]

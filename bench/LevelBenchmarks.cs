@@ -48,13 +48,7 @@ public class LevelLoadBenchmarks
     [Benchmark]
     public int LoadGameplay()
     {
-        Prefs.Store = new MemoryKeyValueStore();
-        Prefs.SetInt("ModeKey", 3);
-        LevelsManager.levelNumber = 1;
-        CarSelection.currentIndex = 0;
-        _run = new SceneRunner(1f / 60f);
-        SceneBuilders.Register(_run.Engine);
-        _run.Engine.Scenes.LoadNow(SceneBuilders.Gameplay);
+        _run = BenchScenes.Gameplay(1);
         return _run.Engine.FindObjectOfType<LevelsManager>()!.Transform.ChildCount;
     }
 }
@@ -78,13 +72,7 @@ public class CrowdedLevelPhysicsBenchmarks
         File.WriteAllText(_file, CrowdedLevel());
         LevelLibrary.OverrideFile = _file;
         LevelLibrary.OverrideLevel = 1;
-        Prefs.Store = new MemoryKeyValueStore();
-        Prefs.SetInt("ModeKey", 3);
-        LevelsManager.levelNumber = 1;
-        CarSelection.currentIndex = 0;
-        _run = new SceneRunner(1f / 60f);
-        SceneBuilders.Register(_run.Engine);
-        _run.Engine.Scenes.LoadNow(SceneBuilders.Gameplay);
+        _run = BenchScenes.Gameplay(1);
         _physics = _run.Engine.GetSystem<PhysicsSystem>()!;
         // Settle: the car drops onto its wheels and comes to rest.
         _run.Step(300);

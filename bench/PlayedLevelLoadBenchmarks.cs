@@ -43,13 +43,7 @@ public class PlayedLevelLoadBenchmarks
     [Benchmark]
     public int LoadGameplay()
     {
-        Prefs.Store = new MemoryKeyValueStore();
-        Prefs.SetInt("ModeKey", 3);
-        LevelsManager.levelNumber = Level;
-        CarSelection.currentIndex = 0;
-        _run = new SceneRunner(1f / 60f);
-        SceneBuilders.Register(_run.Engine);
-        _run.Engine.Scenes.LoadNow(SceneBuilders.Gameplay);
+        _run = BenchScenes.Gameplay(Level);
         return _run.Engine.FindObjectOfType<LevelsManager>()!.Transform.ChildCount;
     }
 }

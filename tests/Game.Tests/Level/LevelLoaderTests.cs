@@ -31,6 +31,7 @@ public class LevelLoaderTests
     [InlineData("{" + Spawn + ", \"environment\": {\"weather\": {\"kind\": \"snow\"}}, \"objects\": []}", "environment.weather.kind", "one of rain, dust")]
     [InlineData("{" + Spawn + ", \"environment\": {\"weather\": {\"kind\": \"rain\", \"intensity\": 3}}, \"objects\": []}", "environment.weather.intensity", "within 0 .. 2")]
     [InlineData("{" + Spawn + ", \"environment\": {\"weather\": {\"kind\": \"rain\", \"color\": [1, 2, 0]}}, \"objects\": []}", "environment.weather.color[1]", "within 0 .. 1")]
+    [InlineData("{" + Spawn + ", \"environment\": {\"weather\": {\"kind\": \"rain\", \"color\": [1, 0]}}, \"objects\": []}", "environment.weather.color", "must be [r, g, b] or [r, g, b, a] in 0 .. 1, not an array of 2")]
     [InlineData("{" + Spawn + ", \"environment\": {\"sea\": {\"speed\": [1]}}, \"objects\": []}", "environment.sea.speed", "array of 2 numbers")]
     [InlineData("{" + Spawn + ", \"environment\": {\"timeOfDay\": 25}, \"objects\": []}", "environment.timeOfDay", "within 0 .. 24")]
     [InlineData("[1, 2]", "", "must be an object")]

@@ -48,16 +48,11 @@ internal static class LevelEnvironmentReader
         var color = kind == WeatherKind.Rain ? new Color(0.75f, 0.8f, 0.9f, 0.6f) : new Color(0.8f, 0.68f, 0.5f, 0.5f);
         if (e.TryGetProperty("color", out var c))
         {
-            if (c.ValueKind == JsonValueKind.Array && c.GetArrayLength() == 3)
-            {
-                var rgb = ctx.Floats(c, at + ".color", 3, 0f, 1f);
-                color = new Color(rgb[0], rgb[1], rgb[2]);
-            }
-            else
-            {
-                var rgba = ctx.Floats(c, at + ".color", 4, 0f, 1f);
-                color = new Color(rgba[0], rgba[1], rgba[2], rgba[3]);
-            }
+            // Either length is fine, so the message names both rather than the one a count check would.
+            var count = c.ValueKind == JsonValueKind.Array ? c.GetArrayLength() : 0;
+            if (count is not (3 or 4)) throw ctx.Error(at + ".color", "must be [r, g, b] or [r, g, b, a] in 0 .. 1, not " + JsonFields.Describe(c));
+            var v = ctx.Floats(c, at + ".color", count, 0f, 1f);
+            color = new Color(v[0], v[1], v[2], count == 4 ? v[3] : 1f);
         }
         var intensity = e.TryGetProperty("intensity", out var i) ? ctx.Range(i, at + ".intensity", 0f, 2f) : 1f;
         var wind = Vector3.Zero;
