@@ -187,7 +187,8 @@ public sealed class AdsManager : Behaviour
         request.Timer = 0f;
         while (!request.Loaded && request.Timer < request.Timeout)
         {
-            request.Timer += Time.DeltaTime;
+            // Real time: the pause stops game time, and the wait must still end.
+            request.Timer += Time.UnscaledDeltaTime;
             yield return null;
         }
         _adLoadingScrn?.Hide();
@@ -223,7 +224,8 @@ public sealed class AdsManager : Behaviour
         request.Timer = 0f;
         while (!request.Loaded && request.Timer < request.Timeout)
         {
-            request.Timer += Time.DeltaTime;
+            // Real time: the pause stops game time, and the wait must still end.
+            request.Timer += Time.UnscaledDeltaTime;
             yield return null;
         }
         _rewardedAdLoadingScrn?.Hide();

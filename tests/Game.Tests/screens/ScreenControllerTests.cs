@@ -374,3 +374,34 @@ public sealed class CompletionAdPacingTests : Game.Tests.Services.ServicesTestBa
         Assert.Equal(requests, Requests() - before);
     }
 }
+
+/// <summary>The interstitial asked for on pausing: its wait ends in real time, so a paused game is never left under the waiting overlay.</summary>
+public sealed class PauseAdTests : Game.Tests.Services.ServicesTestBase
+{
+    public PauseAdTests() : base(new Platform.Ads.AdNetworkProfile { Offline = true }) { }
+
+    [Fact]
+    public void Offline_the_waiting_overlay_goes_after_its_timeout_while_the_game_stays_paused()
+    {
+        UseEmbedded(Settings(AllKeys));
+        SceneBuilders.Register(Run.Engine);
+        Prefs.SetInt("ModeKey", 3);
+        LevelsManager.levelNumber = 3;
+        Run.Engine.Scenes.LoadNow(SceneBuilders.Gameplay);
+        Run.Build(() =>
+        {
+            ServicesBuilder.Build();
+            return 0;
+        });
+        Run.Step(30);
+        var overlay = AdsManager.Instance!._adLoadingScrn!;
+        UIManager.Instance!.PauseGame();
+        Run.Step(5);
+        Assert.True(overlay.IsShowing);
+        Assert.Equal(0f, Run.Engine.Clock.TimeScale);
+        Run.StepSeconds(AdsManager.OnDemandTimeout + 0.5);
+        Assert.False(overlay.IsShowing);
+        Assert.True(UIManager.Instance.pauseUI!.ActiveSelf);
+        Assert.True(UIManager.Instance.IsPaused);
+    }
+}
