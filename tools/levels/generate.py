@@ -16,8 +16,8 @@ import random
 import sys
 
 sys.path.insert(0, os.path.dirname(__file__))
-from levelkit import (Level, band_environment, barrier_gate, bay_row, chicane, cross_wall, garage, open_slot,
-                      parallel_bay, prop_show)
+from levelkit import (Level, band_environment, barrier_gate, bay_row, bridge, chicane, cross_wall, garage,
+                      open_slot, parallel_bay, prop_show)
 
 SEED = 20261225
 FIRST, LAST = 31, 230
@@ -51,8 +51,8 @@ def between(lv, rnd, d, z0, z1, lane_x):
     span = z1 - z0
     if span < 10:
         return
-    kind = rnd.choices(["chicane", "props", "wall", "containers", "barrier", "show", "none"],
-                       [3 + 3 * d, 3, 1 + 2 * d, 1 + 2 * d, 1 + 2 * d, 1, 2 - 1.5 * d])[0]
+    kind = rnd.choices(["chicane", "props", "wall", "containers", "barrier", "show", "bridge", "none"],
+                       [3 + 3 * d, 3, 1 + 2 * d, 1 + 2 * d, 1 + 2 * d, 1, 1 if span >= 20 else 0, 2 - 1.5 * d])[0]
     if kind == "chicane":
         pitch = 7 - 1.5 * d
         chicane(lv, z0 + 3, z1 - 3, lane_x, 2.2 + 0.3 * rnd.random(), pitch)
@@ -74,6 +74,9 @@ def between(lv, rnd, d, z0, z1, lane_x):
         width = round(6.5 + rnd.random(), 1)
         gx = max(-lv.width / 2 + width / 2 + 3, min(lv.width / 2 - width / 2 - 3, lane_x + rnd.uniform(-3, 3)))
         barrier_gate(lv, (z0 + z1) / 2, gx, width, light=rnd.random() < 0.55)
+    elif kind == "bridge":
+        bx = max(-lv.width / 2 + 5, min(lv.width / 2 - 5, lane_x))
+        bridge(lv, bx, (z0 + z1) / 2, round(5 + 0.6 * rnd.random(), 1), 14, round(0.4 + 0.3 * rnd.random(), 2))
     elif kind == "show":
         # Barrels stacked by a side wall that move as the car drives past.
         side = rnd.choice([-1, 1])

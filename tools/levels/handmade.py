@@ -10,8 +10,8 @@ import os
 import sys
 
 sys.path.insert(0, os.path.dirname(__file__))
-from levelkit import (Level, band_environment, barrier_gate, bay_row, chicane, cross_wall, garage, gate,
-                      open_slot, parallel_bay, prop_show)
+from levelkit import (Level, band_environment, barrier_gate, bay_row, bridge, chicane, cross_wall, garage,
+                      gate, open_slot, parallel_bay, prop_show)
 
 OUT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Game", "content", "levels")
 RAIN = {"kind": "rain", "intensity": 1}
@@ -89,12 +89,12 @@ def m3_13(n):  # Tight parallel: less slack between the cars
     return lv
 
 
-def m3_14(n):  # Side garage: the walled bay opens across the road
-    lv = Level(30, 90, (-6, -38), environment=band_environment(n))
-    s = garage(lv, 9, 10, 90)
-    lv.add("concreteBarrier", -4, -12, 0)
-    lv.add("concreteBarrier", 4, -20, 0)
-    lv.chain([s], lv.finish(-8, 38))
+def m3_14(n):  # The ramp: over a hump of road, then into a walled bay across the road
+    lv = Level(30, 100, (-2, -43), environment=band_environment(n))
+    bridge(lv, -2, -18, 5.2, 15, 0.6)
+    s = garage(lv, 9, 14, 90)
+    lv.add("concreteBarrier", -8, 4, 0)
+    lv.chain([s], lv.finish(-8, 43))
     return lv
 
 

@@ -227,3 +227,18 @@ def barrier_gate(lv, z, x=0.0, width=7.0, light=False, ident=None, reveal=None):
 def prop_show(lv, z, x, zone_w, props, animation="tipOver"):
     """A trigger across the lane at z: driving in plays the named props' move once."""
     return lv.add("propTrigger", x, z, size=[r(zone_w), 2, 3], props=props, animation=animation)
+
+
+def bridge(lv, x, z, width=5.0, length=15.0, rise=0.6):
+    """A hump of road along Z with low walls at its sides and a wall across the arena at its
+    foot, so the way on is over it."""
+    lv.add("ramp", x, z, width=r(width), length=r(length), rise=r(rise))
+    for side in (-1, 1):
+        lv.wall(x + side * (width / 2 + 0.5), z, 0.4, length)
+    foot = z - length / 2 - 0.3
+    hw = width / 2 + 0.7
+    left, right = -lv.width / 2, lv.width / 2
+    if x - hw - left > 0.3:
+        lv.wall((left + x - hw) / 2, foot, x - hw - left, 0.4)
+    if right - (x + hw) > 0.3:
+        lv.wall((x + hw + right) / 2, foot, right - (x + hw), 0.4)

@@ -9,6 +9,9 @@ using Platform.UI;
 /// </summary>
 public static class FrontendBuilder
 {
+    /// <summary>The front end's texts (content/text/frontend.json, checked on load).</summary>
+    private static readonly UiText T = UiText.LoadBuiltIn("frontend", FrontendTextKeys.All);
+
     /// <summary>Car prices in garage order; the first car is free.</summary>
     public static readonly int[] CarCosts = { 0, 1600, 4800, 9600 };
 
@@ -24,7 +27,7 @@ public static class FrontendBuilder
         UiWidgets.Backdrop("Background", root);
         UiWidgets.Label("Title", root, UiWidgets.Centre, new Vector2(0f, 120f), new Vector2(1400f, 180f), Application.ProductName.ToUpperInvariant(),
             UiTheme.TitleSize * 1.5f, fit: TextFit.Shrink);
-        UiWidgets.Label("Tagline", root, UiWidgets.Centre, new Vector2(0f, -10f), new Vector2(1400f, 60f), "Drive it in without a scratch",
+        UiWidgets.Label("Tagline", root, UiWidgets.Centre, new Vector2(0f, -10f), new Vector2(1400f, 60f), T["splash.tagline"],
             UiTheme.BodySize, UiTheme.TextSecondary, fit: TextFit.Shrink);
         var (bar, label) = ProgressBar(root, new Vector2(0f, -220f));
         WarmUp();
@@ -57,9 +60,9 @@ public static class FrontendBuilder
         var canvas = UiBuilder.Canvas("FakeLoading", 60);
         var root = canvas.Transform;
         UiWidgets.Backdrop("Background", root);
-        UiWidgets.Title(root, "Loading");
+        UiWidgets.Title(root, T["loading.title"]);
         UiWidgets.Label("Hint", root, UiWidgets.Centre, new Vector2(0f, 60f), new Vector2(1200f, 120f),
-            "Tip: stop inside the marked slot and wait for it to turn green.", UiTheme.BodySize, UiTheme.TextSecondary);
+            T["loading.tip"], UiTheme.BodySize, UiTheme.TextSecondary);
         // Where the medium-rectangle banner shows: bottom left, kept clear of the progress bar.
         var (bar, label) = ProgressBar(root, new Vector2(0f, -200f));
         var loading = canvas.GameObject.AddComponent<FakeLoading>();
@@ -75,11 +78,11 @@ public static class FrontendBuilder
     {
         var canvas = UiBuilder.Canvas("NoInternet", 90);
         var panel = UiWidgets.Modal("NoInternetPanel", canvas.Transform, new Vector2(1000f, 520f), out _);
-        UiWidgets.Label("Title", panel.Transform, UiWidgets.TopCentre, new Vector2(0f, -100f), new Vector2(880f, 100f), "No internet", UiTheme.HeadingSize, fit: TextFit.Shrink);
+        UiWidgets.Label("Title", panel.Transform, UiWidgets.TopCentre, new Vector2(0f, -100f), new Vector2(880f, 100f), T["nonet.title"], UiTheme.HeadingSize, fit: TextFit.Shrink);
         UiWidgets.Label("Text", panel.Transform, UiWidgets.Centre, new Vector2(0f, 20f), new Vector2(880f, 160f),
-            "Check your connection. The game goes on as soon as it is back.", UiTheme.BodySize, UiTheme.TextSecondary);
+            T["nonet.text"], UiTheme.BodySize, UiTheme.TextSecondary);
         var checker = canvas.GameObject.AddComponent<InternetChecker>();
-        UiWidgets.Button("RetryButton", panel.Transform, UiWidgets.BottomCentre, new Vector2(0f, 100f), new Vector2(360f, 110f), "Retry", ButtonStyle.Primary, checker.RetryConnection);
+        UiWidgets.Button("RetryButton", panel.Transform, UiWidgets.BottomCentre, new Vector2(0f, 100f), new Vector2(360f, 110f), T["nonet.retry"], ButtonStyle.Primary, checker.RetryConnection);
         checker.noInternetPanel = canvas;
         canvas.Enabled = false;
         return checker;
@@ -190,21 +193,21 @@ public static class FrontendBuilder
         UiWidgets.Label("Logo", p, UiWidgets.TopLeft, new Vector2(UiTheme.Margin + 500f, -UiTheme.Margin - 90f), new Vector2(1000f, 150f),
             Application.ProductName.ToUpperInvariant(), UiTheme.TitleSize * 1.3f, alignment: TextAnchor.MiddleLeft, fit: TextFit.Shrink);
         UiWidgets.Label("Tagline", p, UiWidgets.TopLeft, new Vector2(UiTheme.Margin + 500f, -UiTheme.Margin - 190f), new Vector2(1000f, 50f),
-            "Park it without a scratch", UiTheme.BodySize, UiTheme.TextSecondary, TextAnchor.MiddleLeft, TextFit.Shrink);
+            T["menu.tagline"], UiTheme.BodySize, UiTheme.TextSecondary, TextAnchor.MiddleLeft, TextFit.Shrink);
         menu.coinsLabel1 = UiWidgets.CoinBalance(p);
 
-        var quit = UiWidgets.Button("QuitButton", p, UiWidgets.BottomLeft, new Vector2(UiTheme.Margin + 130f, UiTheme.Margin + 56f), new Vector2(260f, 112f), "Quit", ButtonStyle.Secondary, menu.showQuitPanel);
+        var quit = UiWidgets.Button("QuitButton", p, UiWidgets.BottomLeft, new Vector2(UiTheme.Margin + 130f, UiTheme.Margin + 56f), new Vector2(260f, 112f), T["menu.quit"], ButtonStyle.Secondary, menu.showQuitPanel);
         menu.mainQuitBtn = quit;
         UiWidgets.Button("ControlsButton", p, UiWidgets.BottomRight, new Vector2(-UiTheme.Margin - 420f - UiTheme.GapLarge - 150f - 300f - UiTheme.GapLarge, UiTheme.Margin + 56f),
-            new Vector2(300f, 112f), "Controls");
-        UiWidgets.Button("SettingsButton", p, UiWidgets.BottomRight, new Vector2(-UiTheme.Margin - 420f - UiTheme.GapLarge - 150f, UiTheme.Margin + 56f), new Vector2(300f, 112f), "Settings");
-        var play = UiWidgets.Button("PlayButton", p, UiWidgets.BottomRight, new Vector2(-UiTheme.Margin - 210f, UiTheme.Margin + 64f), new Vector2(420f, 128f), "PLAY", ButtonStyle.Primary, menu.OnClickedMainPlayBtn);
+            new Vector2(300f, 112f), T["menu.controls"]);
+        UiWidgets.Button("SettingsButton", p, UiWidgets.BottomRight, new Vector2(-UiTheme.Margin - 420f - UiTheme.GapLarge - 150f, UiTheme.Margin + 56f), new Vector2(300f, 112f), T["menu.settings"]);
+        var play = UiWidgets.Button("PlayButton", p, UiWidgets.BottomRight, new Vector2(-UiTheme.Margin - 210f, UiTheme.Margin + 64f), new Vector2(420f, 128f), T["menu.play"], ButtonStyle.Primary, menu.OnClickedMainPlayBtn);
 
         // First run: everything but the play button under a dim.
         var dark = UiWidgets.Backdrop("DarkPanel", p, UiTheme.Dim);
         dark.GameObject.SetActive(false);
         UiWidgets.Label("Hint", dark.Transform, UiWidgets.BottomRight, new Vector2(-UiTheme.Margin - 210f, UiTheme.Margin + 200f), new Vector2(600f, 60f),
-            "Tap PLAY to start", UiTheme.BodySize, UiTheme.Accent, fit: TextFit.Shrink);
+            T["menu.hint"], UiTheme.BodySize, UiTheme.Accent, fit: TextFit.Shrink);
         menu.darkPanel_mainMenu = dark.GameObject;
         menu.btnFocus_mainMenu = play.GameObject;
     }
@@ -221,12 +224,12 @@ public static class FrontendBuilder
         menu._modesTween = fader;
         menu._modePanel = panel.GameObject;
         var modes = panel.GameObject.AddComponent<ModeSelection>();
-        UiWidgets.Title(p, "Choose a mode");
+        UiWidgets.Title(p, T["modes.title"]);
         UiWidgets.BackButton(p, menu.OnModePanelBackBtnClicked);
         menu.coinsLabel2 = UiWidgets.CoinBalance(p);
 
-        string[] titles = { "Driving school", "Ten challenges", "Parking levels" };
-        string[] captions = { "Learn the controls on the practice course", "Ten levels with traffic", "Level after level, ten to a page" };
+        string[] titles = { T["modes.1.name"], T["modes.2.name"], T["modes.3.name"] };
+        string[] captions = { T["modes.1.caption"], T["modes.2.caption"], T["modes.3.caption"] };
         var cardSize = new Vector2(520f, 560f);
         for (var i = 0; i < 3; i++)
         {
@@ -241,10 +244,10 @@ public static class FrontendBuilder
             else if (i == 1) modes._modeBtn2 = card;
             else modes._modeBtn3 = card;
         }
-        var done = UiWidgets.Label("CompletedText", modes._modeBtn1!.Transform, UiWidgets.TopCentre, new Vector2(0f, -36f), new Vector2(400f, 50f), "COMPLETED", UiTheme.CaptionSize, UiTheme.Primary, fit: TextFit.Shrink);
+        var done = UiWidgets.Label("CompletedText", modes._modeBtn1!.Transform, UiWidgets.TopCentre, new Vector2(0f, -36f), new Vector2(400f, 50f), T["modes.completed"], UiTheme.CaptionSize, UiTheme.Primary, fit: TextFit.Shrink);
         done.GameObject.SetActive(false);
         modes._modeCompletedText = done.GameObject;
-        var hand = UiWidgets.Label("TryThis", modes._modeBtn2!.Transform, UiWidgets.TopCentre, new Vector2(0f, 40f), new Vector2(460f, 56f), "Try this next", UiTheme.BodySize, UiTheme.Accent, fit: TextFit.Shrink);
+        var hand = UiWidgets.Label("TryThis", modes._modeBtn2!.Transform, UiWidgets.TopCentre, new Vector2(0f, 40f), new Vector2(460f, 56f), T["modes.next"], UiTheme.BodySize, UiTheme.Accent, fit: TextFit.Shrink);
         hand.GameObject.SetActive(false);
         modes._modeHandGesture1 = hand.GameObject;
         panel.GameObject.SetActive(false);
@@ -287,7 +290,7 @@ public static class FrontendBuilder
         var p = panel.Transform;
         UiWidgets.Backdrop("Shade", p, new Color(0.08f, 0.10f, 0.16f, 0.85f));
         var selection = panel.GameObject.AddComponent<LevelSelection>();
-        UiWidgets.Title(p, "Ten challenges");
+        UiWidgets.Title(p, T["modes.2.name"]);
         UiWidgets.BackButton(p, menu.OnLevelSelectionMode2BackBtnClicked);
         menu.moreCoinLabels.Add(UiWidgets.CoinBalance(p));
         var mode2 = Math.Min(10, LevelLibrary.Mode2Count);
@@ -311,7 +314,7 @@ public static class FrontendBuilder
         var p = panel.Transform;
         UiWidgets.Backdrop("Shade", p, new Color(0.08f, 0.10f, 0.16f, 0.85f));
         var selection = panel.GameObject.AddComponent<LevelSelection>();
-        UiWidgets.Title(p, "Parking levels");
+        UiWidgets.Title(p, T["modes.3.name"]);
         UiWidgets.BackButton(p, menu.OnLevelSelectionBackBtnClicked);
         menu.moreCoinLabels.Add(UiWidgets.CoinBalance(p));
 
@@ -366,7 +369,7 @@ public static class FrontendBuilder
         (demoButton.lockedLabel, demoButton.unlockedLabel, demoButton.lockedContents, demoButton.unlockedContents, demoButton.stars, demoButton.lockedBG, demoButton.unlockedBG) = (dl, du, dlg, dug, ds, dlb, dub);
         demoCell.GetComponent<Button>()!.OnClick.AddListener(demoButton.OnClick);
         demoCell.GetComponent<Button>()!.FocusPriority = 20;
-        UiWidgets.Label("Hint", demo.Transform, UiWidgets.Centre, new Vector2(0f, 160f), new Vector2(700f, 60f), "Start with level 1", UiTheme.BodySize, UiTheme.Accent, fit: TextFit.Shrink);
+        UiWidgets.Label("Hint", demo.Transform, UiWidgets.Centre, new Vector2(0f, 160f), new Vector2(700f, 60f), T["levels.hint"], UiTheme.BodySize, UiTheme.Accent, fit: TextFit.Shrink);
         demo.GameObject.SetActive(false);
         menu.demoLevelContainer = demo.GameObject;
 
@@ -400,19 +403,19 @@ public static class FrontendBuilder
         var locked = UiWidgets.Panel("LockedBadge", p, UiWidgets.BottomLeft, new Vector2(UiTheme.Margin + 230f, UiTheme.Margin + 60f), new Vector2(460f, 112f));
         locked.RaycastTarget = false;
         UiBuilder.Image("Padlock", locked.Transform, new Vector2(0f, 0.5f), new Vector2(70f, 3f), new Vector2(64f, 64f), Icons.Padlock, UiTheme.Danger).RaycastTarget = false;
-        UiWidgets.Label("Text", locked.Transform, new Vector2(0f, 0.5f), new Vector2(270f, 3f), new Vector2(320f, 80f), "Locked", UiTheme.BodySize, UiTheme.Text, TextAnchor.MiddleLeft, TextFit.Shrink);
+        UiWidgets.Label("Text", locked.Transform, new Vector2(0f, 0.5f), new Vector2(270f, 3f), new Vector2(320f, 80f), T["garage.locked"], UiTheme.BodySize, UiTheme.Text, TextAnchor.MiddleLeft, TextFit.Shrink);
         menu.lockedBadge = locked.GameObject;
 
-        var buy = UiWidgets.Button("BuyButton", p, UiWidgets.BottomRight, new Vector2(-UiTheme.Margin - 210f, UiTheme.Margin + 64f), new Vector2(420f, 128f), "BUY", ButtonStyle.Accent, menu.BuyCar);
+        var buy = UiWidgets.Button("BuyButton", p, UiWidgets.BottomRight, new Vector2(-UiTheme.Margin - 210f, UiTheme.Margin + 64f), new Vector2(420f, 128f), T["garage.buy"], ButtonStyle.Accent, menu.BuyCar);
         buy.FocusPriority = 10;
         menu.costLabel = buy.Transform.Find("Label")!.GameObject.GetComponent<Text>();
         menu.buyButton = buy.GameObject;
-        var play = UiWidgets.Button("PlayButton", p, UiWidgets.BottomRight, new Vector2(-UiTheme.Margin - 210f, UiTheme.Margin + 64f), new Vector2(420f, 128f), "PLAY", ButtonStyle.Primary, menu.Play);
+        var play = UiWidgets.Button("PlayButton", p, UiWidgets.BottomRight, new Vector2(-UiTheme.Margin - 210f, UiTheme.Margin + 64f), new Vector2(420f, 128f), T["garage.play"], ButtonStyle.Primary, menu.Play);
         menu.playButton = play.GameObject;
 
         var dark = UiWidgets.Backdrop("DarkPanel", p, UiTheme.Dim);
         UiWidgets.Label("Hint", dark.Transform, UiWidgets.BottomRight, new Vector2(-UiTheme.Margin - 210f, UiTheme.Margin + 200f), new Vector2(600f, 60f),
-            "Tap PLAY to drive", UiTheme.BodySize, UiTheme.Accent, fit: TextFit.Shrink);
+            T["garage.hint"], UiTheme.BodySize, UiTheme.Accent, fit: TextFit.Shrink);
         dark.GameObject.SetActive(false);
         menu.darkPanel_carSelection = dark.GameObject;
         menu.btnFocus_Play = play.GameObject;
@@ -424,29 +427,29 @@ public static class FrontendBuilder
         var panel = UiWidgets.Modal("SettingsPanel", root, new Vector2(1200f, 800f), out var layer);
         var p = panel.Transform;
         new PanelComponentTag(layer, PanelType.Setting);
-        UiWidgets.Label("Title", p, UiWidgets.TopCentre, new Vector2(0f, -80f), new Vector2(800f, 90f), "Settings", UiTheme.HeadingSize, fit: TextFit.Shrink);
-        var close = UiWidgets.Button("CloseButton", p, UiWidgets.BottomCentre, new Vector2(0f, 80f), new Vector2(360f, 100f), "Done", ButtonStyle.Primary, () => layer.SetActive(false));
+        UiWidgets.Label("Title", p, UiWidgets.TopCentre, new Vector2(0f, -80f), new Vector2(800f, 90f), T["settings.title"], UiTheme.HeadingSize, fit: TextFit.Shrink);
+        var close = UiWidgets.Button("CloseButton", p, UiWidgets.BottomCentre, new Vector2(0f, 80f), new Vector2(360f, 100f), T["settings.done"], ButtonStyle.Primary, () => layer.SetActive(false));
         close.IsBackAction = true;
         var settings = layer.AddComponent<Settings>();
         settings.audioMixer = GameAudio.Mixer;
-        settings.musicSwitch = Switch(p, "Music", 0, 0, new[] { "Off", "On" }, settings.SetMusicStatus);
-        settings.sfxSwitch = Switch(p, "Effects", 0, 1, new[] { "Off", "On" }, settings.SetSFXStatus);
-        settings.controlSwitch = Switch(p, "Steering", 0, 2, new[] { "Wheel", "Arrows", "Tilt" }, settings.SetControlType);
-        settings.throttleSwitch = Switch(p, "Throttle", 0, 3, new[] { "Pedal", "Slider" }, settings.SetThrottleType);
-        settings.windowSizeSwitch = Switch(p, "Window", 1, 0, DisplaySettings.SizeLabels, settings.SetWindowSize);
-        settings.fullscreenSwitch = Switch(p, "Fullscreen", 1, 1, new[] { "Off", "On" }, settings.SetFullscreen);
-        settings.vsyncSwitch = Switch(p, "VSync", 1, 2, new[] { "Off", "On" }, settings.SetVSync);
+        settings.musicSwitch = Switch(p, "Music", T["settings.music"], 0, 0, new[] { T["settings.off"], T["settings.on"] }, settings.SetMusicStatus);
+        settings.sfxSwitch = Switch(p, "Effects", T["settings.effects"], 0, 1, new[] { T["settings.off"], T["settings.on"] }, settings.SetSFXStatus);
+        settings.controlSwitch = Switch(p, "Steering", T["settings.steering"], 0, 2, new[] { T["settings.wheel"], T["settings.arrows"], T["settings.tilt"] }, settings.SetControlType);
+        settings.throttleSwitch = Switch(p, "Throttle", T["settings.throttle"], 0, 3, new[] { T["settings.pedal"], T["settings.slider"] }, settings.SetThrottleType);
+        settings.windowSizeSwitch = Switch(p, "Window", T["settings.window"], 1, 0, DisplaySettings.SizeLabels, settings.SetWindowSize);
+        settings.fullscreenSwitch = Switch(p, "Fullscreen", T["settings.fullscreen"], 1, 1, new[] { T["settings.off"], T["settings.on"] }, settings.SetFullscreen);
+        settings.vsyncSwitch = Switch(p, "VSync", T["settings.vsync"], 1, 2, new[] { T["settings.off"], T["settings.on"] }, settings.SetVSync);
         layer.SetActive(false);
         return layer;
     }
 
-    private static AQSwitch Switch(Transform parent, string name, int column, int row, string[] labels, Action<int> changed)
+    private static AQSwitch Switch(Transform parent, string name, string title, int column, int row, string[] labels, Action<int> changed)
     {
         // Two columns of rows 520 wide, 40 apart; inside a row: label, previous, value, next.
         var x = column == 0 ? -280f : 280f;
         var y = 200f - row * 120f;
         var rowRect = UiBuilder.Rect(name + "Row", parent, UiWidgets.Centre, new Vector2(x, y), new Vector2(520f, 104f));
-        UiWidgets.Label("Label", rowRect.Transform, new Vector2(0f, 0.5f), new Vector2(80f, 0f), new Vector2(160f, 60f), name, UiTheme.BodySize * 0.85f, UiTheme.TextSecondary, TextAnchor.MiddleLeft, TextFit.Shrink);
+        UiWidgets.Label("Label", rowRect.Transform, new Vector2(0f, 0.5f), new Vector2(80f, 0f), new Vector2(160f, 60f), title, UiTheme.BodySize * 0.85f, UiTheme.TextSecondary, TextAnchor.MiddleLeft, TextFit.Shrink);
         var sw = rowRect.GameObject.AddComponent<AQSwitch>();
         sw.labels = labels;
         UiWidgets.IconButton("Previous", rowRect.Transform, new Vector2(0f, 0.5f), new Vector2(224f, 0f), Icons.Back, sw.Previous, side: 96f);
@@ -460,28 +463,16 @@ public static class FrontendBuilder
     {
         var panel = UiWidgets.Modal("ControlsPanel", root, new Vector2(1200f, 800f), out var layer);
         var p = panel.Transform;
-        UiWidgets.Label("Title", p, UiWidgets.TopCentre, new Vector2(0f, -80f), new Vector2(800f, 90f), "Controls", UiTheme.HeadingSize, fit: TextFit.Shrink);
-        string[,] rows =
-        {
-            { "Action", "Keyboard", "Gamepad" },
-            { "Accelerate", "W or Up", "Right trigger" },
-            { "Brake", "S, Down or Space", "Left trigger" },
-            { "Steer", "A / D or Left / Right", "Left stick" },
-            { "Drive / reverse", "R", "Y" },
-            { "Tilt (tilt steering)", "Q / E", "Left stick" },
-            { "Pause", "Escape", "Start" },
-            { "Menus: move, press", "Arrows, Enter", "D-pad or stick, A" },
-            { "Menus: back", "Escape", "B" },
-            { "Fullscreen", "F11", "" },
-        };
-        for (var r = 0; r < rows.GetLength(0); r++)
+        UiWidgets.Label("Title", p, UiWidgets.TopCentre, new Vector2(0f, -80f), new Vector2(800f, 90f), T["controls.title"], UiTheme.HeadingSize, fit: TextFit.Shrink);
+        const int rowCount = 10;
+        for (var r = 0; r < rowCount; r++)
             for (var c = 0; c < 3; c++)
             {
                 var color = r == 0 ? UiTheme.Accent : c == 0 ? UiTheme.Text : UiTheme.TextSecondary;
-                UiWidgets.Label("Cell" + r + "_" + c, p, UiWidgets.Centre, new Vector2(-370f + c * 370f, 250f - r * 54f), new Vector2(350f, 50f), rows[r, c],
+                UiWidgets.Label("Cell" + r + "_" + c, p, UiWidgets.Centre, new Vector2(-370f + c * 370f, 250f - r * 54f), new Vector2(350f, 50f), T["controls." + r + "." + c],
                     UiTheme.CaptionSize, color, c == 0 ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter, TextFit.Shrink);
             }
-        var close = UiWidgets.Button("CloseButton", p, UiWidgets.BottomCentre, new Vector2(0f, 80f), new Vector2(360f, 100f), "Done", ButtonStyle.Primary, () => layer.SetActive(false));
+        var close = UiWidgets.Button("CloseButton", p, UiWidgets.BottomCentre, new Vector2(0f, 80f), new Vector2(360f, 100f), T["controls.done"], ButtonStyle.Primary, () => layer.SetActive(false));
         close.IsBackAction = true;
         layer.SetActive(false);
         return layer;
@@ -489,19 +480,19 @@ public static class FrontendBuilder
 
     private static void Dialogs(CarSelection menu, Transform root)
     {
-        menu.puchaseConfirmationDialog = Dialog(root, "PurchaseDialog", "Buy this car?", "", out menu.purchaseConfirmationText,
-            ("Buy", ButtonStyle.Primary, menu.BuyCarConfirm, false), ("Cancel", ButtonStyle.Secondary, menu.CancelPurchase, true));
-        menu.insufficeintCoinsDialog = Dialog(root, "NotEnoughCoinsDialog", "Not enough coins", "Finish more levels to earn coins, then come back.", out _,
-            ("OK", ButtonStyle.Primary, menu.HideInsufficientCoins, true));
-        menu.greetingsDialog = Dialog(root, "GreetingsDialog", "Congratulations!", "", out menu.greetingsText,
-            ("Great!", ButtonStyle.Primary, menu.HideGreetings, true));
-        menu.quitDialog = Dialog(root, "QuitDialog", "Leave the game?", "Your progress is saved.", out _,
-            ("Quit", ButtonStyle.Danger, menu.QuitGame, false), ("Stay", ButtonStyle.Primary, menu.CancelQuit, true));
-        menu.newLevelNotice = Dialog(root, "NewLevelNotice", "New levels!", "Fresh parking levels have arrived. Find them in the level list.", out _,
-            ("Great", ButtonStyle.Primary, menu.HideNewLevelNotice, true));
+        menu.puchaseConfirmationDialog = Dialog(root, "PurchaseDialog", T["dialog.buy.title"], "", out menu.purchaseConfirmationText,
+            ("Buy", T["dialog.buy.confirm"], ButtonStyle.Primary, menu.BuyCarConfirm, false), ("Cancel", T["dialog.buy.cancel"], ButtonStyle.Secondary, menu.CancelPurchase, true));
+        menu.insufficeintCoinsDialog = Dialog(root, "NotEnoughCoinsDialog", T["dialog.coins.title"], T["dialog.coins.text"], out _,
+            ("OK", T["dialog.coins.ok"], ButtonStyle.Primary, menu.HideInsufficientCoins, true));
+        menu.greetingsDialog = Dialog(root, "GreetingsDialog", T["dialog.bought.title"], "", out menu.greetingsText,
+            ("OK", T["dialog.bought.ok"], ButtonStyle.Primary, menu.HideGreetings, true));
+        menu.quitDialog = Dialog(root, "QuitDialog", T["dialog.quit.title"], T["dialog.quit.text"], out _,
+            ("Quit", T["dialog.quit.quit"], ButtonStyle.Danger, menu.QuitGame, false), ("Stay", T["dialog.quit.stay"], ButtonStyle.Primary, menu.CancelQuit, true));
+        menu.newLevelNotice = Dialog(root, "NewLevelNotice", T["dialog.levels.title"], T["dialog.levels.text"], out _,
+            ("OK", T["dialog.levels.ok"], ButtonStyle.Primary, menu.HideNewLevelNotice, true));
     }
 
-    private static GameObject Dialog(Transform root, string name, string title, string text, out Text body, params (string Label, ButtonStyle Style, Action OnClick, bool Back)[] buttons)
+    private static GameObject Dialog(Transform root, string name, string title, string text, out Text body, params (string Name, string Label, ButtonStyle Style, Action OnClick, bool Back)[] buttons)
     {
         var panel = UiWidgets.Modal(name, root, new Vector2(1000f, 560f), out var layer);
         var p = panel.Transform;
@@ -511,10 +502,10 @@ public static class FrontendBuilder
         var total = buttons.Length * width + (buttons.Length - 1) * UiTheme.GapLarge;
         for (var i = 0; i < buttons.Length; i++)
         {
-            var (label, style, onClick, back) = buttons[i];
+            var (buttonName, label, style, onClick, back) = buttons[i];
             // The primary action sits rightmost.
             var x = -total * 0.5f + width * 0.5f + i * (width + UiTheme.GapLarge);
-            var b = UiWidgets.Button(label.Replace(" ", "", StringComparison.Ordinal) + "Button", p, UiWidgets.BottomCentre, new Vector2(x, 100f), new Vector2(width, 110f), label, style, onClick);
+            var b = UiWidgets.Button(buttonName + "Button", p, UiWidgets.BottomCentre, new Vector2(x, 100f), new Vector2(width, 110f), label, style, onClick);
             b.IsBackAction = back;
         }
         layer.SetActive(false);

@@ -56,16 +56,12 @@ public static class LevelSolver
             var pilot = input.GameObject.AddComponent<Autopilot>();
             var start = Time.GameTime;
             var knocks = 0;
-            var lastKnock = rules._collisionTime;
             while (Time.GameTime - start < GameTimeBudget)
             {
                 run.Step();
-                if (rules._collisionTime != lastKnock)
-                {
-                    knocks++;
-                    lastKnock = rules._collisionTime;
-                }
                 var events = LevelEvents.Take();
+                // Knocks count at most once a second, so one flag a frame misses none.
+                if ((events & LevelEvent.Knock) != 0) knocks++;
                 if ((events & LevelEvent.Fail) != 0) return Result(level, false, rules, knocks, Time.GameTime - start, wall, pilot, "the stars ran out");
                 if ((events & LevelEvent.Finish) != 0) return Result(level, rules._stars > 0, rules, knocks, Time.GameTime - start, wall, pilot, null);
                 if (pilot.State == Autopilot.Phase.GaveUp) return Result(level, false, rules, knocks, Time.GameTime - start, wall, pilot, pilot.GaveUpReason);

@@ -27,6 +27,7 @@ public static class LevelTemplates
         new ParkedCarTemplate(),
         new KerbTemplate(),
         new LineTemplate(),
+        new RampTemplate(),
     };
 
     private static readonly Dictionary<string, LevelTemplate> _byName = ByName();

@@ -114,6 +114,24 @@ public class AutopilotDriveTests
         Assert.Equal(3, g.Rules._stars);
     }
 
+    [Fact]
+    public void Following_a_planned_path_allocates_nothing()
+    {
+        using var g = Gameplay.Start(levelJson: StraightIn);
+        var pilot = g.Input.GameObject.AddComponent<global::Autopilot>();
+        g.Run.Until(() => pilot.State == global::Autopilot.Phase.Driving, 600);
+        g.For(1);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        g.For(4);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(global::Autopilot.Phase.Driving, pilot.State);
+        Assert.Equal(1, pilot.Plans);
+        // 240 frames: a single boxed value or string a frame would be several kilobytes; what is
+        // left is one-off first uses elsewhere in the scene.
+        Assert.InRange(allocated, 0, 2048);
+    }
+
     private static LevelSolveResult Solve(string json, int car)
     {
         var file = Path.Combine(Path.GetTempPath(), "parking-autopilot-" + Guid.NewGuid().ToString("N") + ".json");
