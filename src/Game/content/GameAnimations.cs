@@ -35,10 +35,13 @@ public static class GameAnimations
     }
 
     /// <summary>Adds an animator playing the named definition to <paramref name="go"/> (before it wakes, so it binds its tracks then).</summary>
-    public static Animator AddTo(GameObject go, string name)
+    public static Animator AddTo(GameObject go, string name) => AddTo(go, Load(name));
+
+    /// <summary>Adds an animator playing <paramref name="definition"/>, read once and shared by many objects.</summary>
+    public static Animator AddTo(GameObject go, AnimatorDefinition definition)
     {
         var animator = go.AddComponent<Animator>();
-        animator.Definition = Load(name);
+        animator.Definition = definition;
         return animator;
     }
 }

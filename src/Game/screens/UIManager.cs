@@ -34,7 +34,7 @@ public class UIManager : Behaviour, IReverseOverlay
     /// <summary>Real seconds from the complete panel to the throttle-choice offer (after the stars and the count).</summary>
     public const float ThrottleOfferDelay = 5.5f;
 
-    /// <summary>Seconds the mode-1 fail fade takes when no fader is set up.</summary>
+    /// <summary>Seconds the mode-1 fade to black takes (and the fade back after the respawn).</summary>
     public const float FailFadeSeconds = 0.5f;
 
     /// <summary>Where the confetti sits in front of the main camera.</summary>
@@ -96,6 +96,8 @@ public class UIManager : Behaviour, IReverseOverlay
     private WaitForSeconds? _confettiWait;
     private AudioSource? _oneShot;
     private float _confettiSeconds;
+    private bool _resultPending;
+    private bool _raceHintOn;
 
     /// <summary>End-of-level and reverse-view calls received, in order, as "ShowComplete(2)" etc.</summary>
     public IReadOnlyList<string> Calls => _calls;
@@ -170,9 +172,6 @@ public class UIManager : Behaviour, IReverseOverlay
 
     /// <summary>True while the play panel is up and neither result panel has come.</summary>
     public bool IsPlaying => !IsPaused && !IsActiveInScene(completeUI) && !IsActiveInScene(failUI) && !_resultPending;
-
-    private bool _resultPending;
-    private bool _raceHintOn;
 
     private IEnumerator StartUp()
     {

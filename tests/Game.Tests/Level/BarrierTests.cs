@@ -48,6 +48,17 @@ public class BarrierTests
     }
 
     [Fact]
+    public void The_barriers_of_a_level_read_their_boom_animation_once_and_each_plays_its_own()
+    {
+        using var g = Gameplay.Start(levelJson: Level(false));
+        var (a, b) = Barriers(g);
+        Assert.Same(a._animator!.Definition, b._animator!.Definition);
+        a.OpenBarrier();
+        Assert.True(a._animator.GetBool(BarrierTriggerObj.ClearParameter));
+        Assert.False(b._animator.GetBool(BarrierTriggerObj.ClearParameter));
+    }
+
+    [Fact]
     public void Entering_the_exit_trigger_and_leaving_the_entry_trigger_do_nothing()
     {
         using var g = Gameplay.Start(levelJson: Level(false));

@@ -6,32 +6,18 @@ using Platform.UI;
 
 namespace Platform.Tests.Tweening;
 
-public sealed class PropertyTweenTests : IDisposable
+public sealed class PropertyTweenTests : TweenScene
 {
-    private readonly SceneRunner _run = new(0.1f);
-
-    public PropertyTweenTests()
-    {
-        Tweens.KillAll();
-        TweenSystem.EnsureOn(_run.Engine);
-    }
-
-    public void Dispose()
-    {
-        Tweens.KillAll();
-        _run.Dispose();
-    }
-
     [Fact]
     public void A_yoyo_scale_loop_pulses_between_its_start_and_end_without_end()
     {
         var hand = new GameObject("Hand");
         Tweens.Scale(hand.Transform, 1.2f, 0.5f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
-        _run.Step(6); // creation frame + 0.5 s: at the top
+        Run.Step(6); // creation frame + 0.5 s: at the top
         Assert.Equal(1.2f, hand.Transform.LocalScale.X, 3);
-        _run.Step(5); // back down
+        Run.Step(5); // back down
         Assert.Equal(1f, hand.Transform.LocalScale.X, 3);
-        _run.Step(100);
+        Run.Step(100);
         Assert.Equal(1f, hand.Transform.LocalScale.X, 3);
         Assert.Equal(1, Tweens.PlayingCount);
     }
@@ -47,11 +33,11 @@ public sealed class PropertyTweenTests : IDisposable
         Tweens.Fade(group, 1f, 1f).SetEase(Ease.Linear);
         Tweens.Color(image, new Color(1f, 0f, 0f, 0.5f), 1f).SetEase(Ease.Linear);
         Tweens.AnchorPos(image.RectTransform, new Vector2(100f, -50f), 1f).SetEase(Ease.Linear);
-        _run.Step(6);
+        Run.Step(6);
         Assert.Equal(0.5f, group.Alpha, 3);
         Assert.Equal(0.5f, image.Color.G, 3);
         Assert.Equal(50f, image.RectTransform.AnchoredPosition.X, 3);
-        _run.Step(10);
+        Run.Step(10);
         Assert.Equal(1f, group.Alpha);
         Assert.Equal(new Color(1f, 0f, 0f, 0.5f), image.Color);
         Assert.Equal(new Vector2(100f, -50f), image.RectTransform.AnchoredPosition);
@@ -63,9 +49,9 @@ public sealed class PropertyTweenTests : IDisposable
     {
         var lamp = new GameObject("Lamp").AddComponent<MeshRenderer>();
         Tweens.Color(lamp, Color.Green, 0.5f).From(Color.Red).SetEase(Ease.Linear);
-        _run.Step(4);
+        Run.Step(4);
         Assert.Equal(0.6f, lamp.EffectiveColor.G, 3);
-        _run.Step(5);
+        Run.Step(5);
         Assert.Equal(Color.Green, lamp.EffectiveColor);
     }
 
@@ -74,7 +60,7 @@ public sealed class PropertyTweenTests : IDisposable
     {
         var rect = new GameObject("Panel").AddComponent<RectTransform>();
         var seen = new List<string>();
-        _run.Engine.Clock.TimeScale = 0f;
+        Run.Engine.Clock.TimeScale = 0f;
         var sequence = Tweens.Sequence();
         sequence.Append(new PropertyTween(rect, new Vector2(0f, 100f), 0.5f).SetEase(Ease.Linear))
             .AppendCallback(() => seen.Add("shown"))
@@ -83,11 +69,11 @@ public sealed class PropertyTweenTests : IDisposable
         var frozen = new GameObject("Frozen");
         var scaled = Tweens.Scale(frozen.Transform, 3f, 0.1f);
         Tweens.Scale(rect.Transform, 1f, 0.1f).SetDelay(5f).SetUpdate(true); // waits its delay in real time too
-        _run.Step(6);
+        Run.Step(6);
         Assert.Equal(100f, rect.AnchoredPosition.Y, 3);
         Assert.Equal(new[] { "shown" }, seen);
         Assert.Equal(1f, rect.Transform.LocalScale.X);
-        _run.Step(10);
+        Run.Step(10);
         Assert.Equal(2f, rect.Transform.LocalScale.X, 3);
         Assert.False(sequence.IsActive);
         Assert.True(scaled.IsActive); // game time stood still
@@ -105,7 +91,7 @@ public sealed class PropertyTweenTests : IDisposable
         Tweens.DelayedCall(0.5f, () => called = true).SetTarget(b);
         Assert.Equal(2, Tweens.Kill(a.Transform));
         Behaviour.Destroy(b);
-        _run.Step(20);
+        Run.Step(20);
         Assert.Equal(Vector3.One, a.Transform.LocalScale);
         Assert.False(called);
         Assert.Equal(0, Tweens.PlayingCount);
@@ -117,11 +103,11 @@ public sealed class PropertyTweenTests : IDisposable
         var go = new GameObject("Boom");
         var open = new PropertyTween(go.Transform, TweenProperty.LocalEulerAngles, new Vector3(0f, 0f, 90f), 0.5f);
         Tweens.Replay(open);
-        _run.Step(10);
+        Run.Step(10);
         Assert.Equal(90f, go.Transform.LocalEulerAngles.Z, 2);
         go.Transform.LocalEulerAngles = new Vector3(0f, 0f, 45f);
         Tweens.Replay(open).SetEase(Ease.Linear);
-        _run.Step(3); // creation frame + 0.2 s of 0.5
+        Run.Step(3); // creation frame + 0.2 s of 0.5
         Assert.Equal(45f + 45f * 0.4f, go.Transform.LocalEulerAngles.Z, 2);
     }
 
@@ -139,9 +125,9 @@ public sealed class PropertyTweenTests : IDisposable
         Tweens.AnchorPos(image.RectTransform, Vector2.One, 0.4f).SetLoops(-1, LoopType.Yoyo);
         var seq = Tweens.Sequence();
         seq.Append(new PropertyTween(go.Transform, TweenProperty.LocalEulerAngles, new Vector3(0, 0, 90), 0.5f)).AppendInterval(0.2f).SetLoops(-1);
-        _run.Step(30);
+        Run.Step(30);
         var before = GC.GetAllocatedBytesForCurrentThread();
-        _run.Step(200);
+        Run.Step(200);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

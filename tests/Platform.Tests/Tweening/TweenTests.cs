@@ -3,22 +3,8 @@ using Platform.Tweening;
 
 namespace Platform.Tests.Tweening;
 
-public sealed class TweenTests : IDisposable
+public sealed class TweenTests : TweenScene
 {
-    private readonly SceneRunner _run = new(0.1f);
-
-    public TweenTests()
-    {
-        Tweens.KillAll();
-        TweenSystem.EnsureOn(_run.Engine);
-    }
-
-    public void Dispose()
-    {
-        Tweens.KillAll();
-        _run.Dispose();
-    }
-
     [Fact]
     public void Tweens_of_a_shut_down_engine_do_not_play_in_the_next()
     {
@@ -31,8 +17,8 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(1, calls);
         old.Dispose();
 
-        _run.Engine.MakeCurrent();
-        _run.Step(10);
+        Run.Engine.MakeCurrent();
+        Run.Step(10);
         Assert.Equal(1, calls);
         Assert.False(loop.IsActive);
         Assert.Equal(0, Tweens.PlayingCount);
@@ -47,16 +33,16 @@ public sealed class TweenTests : IDisposable
             .AppendCallback(() => seen.Add(2)).AppendInterval(0.5f)
             .AppendCallback(() => seen.Add(3)).AppendInterval(0.5f)
             .SetLoops(-1);
-        _run.Step(); // first frame: the callback at 0
+        Run.Step(); // first frame: the callback at 0
         Assert.Equal(new[] { 1 }, seen);
-        _run.Step(5);
+        Run.Step(5);
         Assert.Equal(new[] { 1, 2 }, seen);
-        _run.Step(10); // 1.5 s: the second loop starts with its first callback
+        Run.Step(10); // 1.5 s: the second loop starts with its first callback
         Assert.Equal(new[] { 1, 2, 3, 1 }, seen);
-        _run.Step(11);
+        Run.Step(11);
         Assert.Equal(new[] { 1, 2, 3, 1, 2, 3 }, seen);
         sequence.Kill();
-        _run.Step(10);
+        Run.Step(10);
         Assert.Equal(6, seen.Count);
     }
 
@@ -64,13 +50,13 @@ public sealed class TweenTests : IDisposable
     public void A_delayed_call_counts_real_time_while_the_game_is_paused()
     {
         var calls = 0;
-        _run.Engine.Clock.TimeScale = 0f;
+        Run.Engine.Clock.TimeScale = 0f;
         Tweens.DelayedCall(0.3f, () => calls++);
-        _run.Step(3);
+        Run.Step(3);
         Assert.Equal(0, calls);
-        _run.Step(2);
+        Run.Step(2);
         Assert.Equal(1, calls);
-        _run.Step(10);
+        Run.Step(10);
         Assert.Equal(1, calls);
     }
 
@@ -82,9 +68,9 @@ public sealed class TweenTests : IDisposable
     {
         var value = 0f;
         var tween = Tweens.To(() => value, v => value = v, 10f, 1f).SetEase(ease);
-        _run.Step(6); // creation frame plus 0.5 s
+        Run.Step(6); // creation frame plus 0.5 s
         Assert.Equal(10f * halfway, value, 3);
-        _run.Step(10);
+        Run.Step(10);
         Assert.Equal(10f, value);
         Assert.False(tween.IsActive);
     }
@@ -94,9 +80,9 @@ public sealed class TweenTests : IDisposable
     {
         var value = 0f;
         Tweens.To(() => value, v => value = v, 1f, 1f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo);
-        _run.Step(16);
+        Run.Step(16);
         Assert.Equal(0.5f, value, 3);
-        _run.Step(10);
+        Run.Step(10);
         Assert.Equal(0f, value, 3);
     }
 }

@@ -67,7 +67,7 @@ public sealed class BarrierTemplate : LevelTemplate
         renderer.Material = GameMaterials.VertexColored;
 
         var barrier = go.AddComponent<BarrierTriggerObj>();
-        barrier._animator = GameAnimations.AddTo(go, GameAnimations.BarrierBoom);
+        barrier._animator = GameAnimations.AddTo(go, level.Animation(GameAnimations.BarrierBoom));
         barrier.isActive = true;
         barrier.isResetOnExit = data.Flag("resetOnExit");
         var size = new Vector3(width, TriggerHeight, EntryDepth);

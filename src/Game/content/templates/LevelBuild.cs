@@ -35,6 +35,15 @@ public sealed class LevelBuild
 
     private Transform? _labels;
 
+    /// <summary>The named animation definition, read once per level and shared by its objects (definitions are immutable).</summary>
+    public Platform.Animation.AnimatorDefinition Animation(string name)
+    {
+        if (!_animations.TryGetValue(name, out var definition)) _animations[name] = definition = GameAnimations.Load(name);
+        return definition;
+    }
+
+    private readonly Dictionary<string, Platform.Animation.AnimatorDefinition> _animations = new(StringComparer.Ordinal);
+
     /// <summary>The object built for id <paramref name="id"/> (the loader has checked it exists).</summary>
     public GameObject Get(string id) => ById[id];
 
