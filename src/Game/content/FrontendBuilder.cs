@@ -154,11 +154,7 @@ public static class FrontendBuilder
         sun.Transform.Rotation = Platform.Rotation.Euler(45f, -30f, 0f);
         sun.AddComponent<Light>().Intensity = 1f;
 
-        var floor = new GameObject("Floor");
-        var floorMesh = floor.AddComponent<MeshRenderer>();
-        floorMesh.Mesh = new MeshBuilder().Cylinder(40f, 0.02f, 48, new Vector3(0f, -0.04f, 0f), new Color(0.13f, 0.16f, 0.22f)).ToMesh("GarageFloor");
-        floorMesh.Material = GameMaterials.VertexColored;
-
+        // A showroom: the turntable alone on the deep background (a floor to the horizon cost a third of the frame).
         var table = new GameObject("Turntable");
         var disc = new GameObject("Disc", table.Transform).AddComponent<MeshRenderer>();
         disc.Mesh = new MeshBuilder().Cylinder(3.4f, 0.06f, 64, new Vector3(0f, -0.05f, 0f), new Color(0.3f, 0.34f, 0.4f)).ToMesh("TurntableDisc");
