@@ -162,8 +162,11 @@ public static class AnimatorDefinitionReader
         if (e.TryGetProperty("ease", out var es))
         {
             var easeName = r.String(es, at + ".ease");
-            if (!Enum.TryParse(easeName, ignoreCase: false, out ease) || !Enum.IsDefined(ease) || char.IsDigit(easeName[0]))
-                throw r.Error(at + ".ease", "unknown ease \"" + easeName + "\"" + Known(Enum.GetNames<Ease>()));
+            // Names only: enum parsing would also take numbers ("+1") and lists ("InSine, OutSine" is InOutSine).
+            var names = Enum.GetNames<Ease>();
+            var easeIndex = Array.IndexOf(names, easeName);
+            if (easeIndex < 0) throw r.Error(at + ".ease", "unknown ease \"" + easeName + "\"" + Known(names));
+            ease = Enum.GetValues<Ease>()[easeIndex];
         }
 
         var loops = 1;

@@ -12,7 +12,8 @@ namespace Platform.Rendering;
 public sealed class ParticleSystem : Behaviour
 {
     private const float Gravity = 9.81f;
-    private static readonly List<ParticleSystem> _all = new();
+    // Room for many effects, so enabling one mid-level (confetti, rain) does not grow the list.
+    private static readonly List<ParticleSystem> _all = new(256);
 
     private Particle[] _particles = Array.Empty<Particle>();
     private int _count;

@@ -181,6 +181,8 @@ public sealed class AnimatorTests : IDisposable
     [InlineData("""{ "initial": "A", "states": { "A": { "tracks": [ { "property": "color", "to": [1, 2, 0] } ] } } }""", "states.A.tracks[0].to[1]: must lie within 0 .. 1")]
     [InlineData("""{ "initial": "A", "states": { "A": { "tracks": [ { "property": "alpha", "to": 1, "duration": -1 } ] } } }""", "duration: must lie within 0 .. 600")]
     [InlineData("""{ "initial": "A", "states": { "A": { "tracks": [ { "property": "alpha", "to": 1, "ease": "Wobbly" } ] } } }""", "ease: unknown ease \"Wobbly\"")]
+    [InlineData("""{ "initial": "A", "states": { "A": { "tracks": [ { "property": "alpha", "to": 1, "ease": "InSine, OutSine" } ] } } }""", "ease: unknown ease \"InSine, OutSine\"")]
+    [InlineData("""{ "initial": "A", "states": { "A": { "tracks": [ { "property": "alpha", "to": 1, "ease": "+1" } ] } } }""", "ease: unknown ease \"+1\"")]
     [InlineData("""{ "initial": "A", "states": { "A": { "tracks": [ { "property": "alpha", "to": 1, "duration": 1, "loops": -1 } ], "event": "done" } } }""", "states.A.event: never fires")]
     [InlineData("""{ "initial": "A", "states": { "A": {}, "B": {} }, "transitions": [ { "from": "A", "to": "B" } ] }""", "transitions[0]: needs a \"trigger\"")]
     [InlineData("""{ "parameters": { "go": false }, "initial": "A", "states": { "A": {} }, "transitions": [ { "from": "A", "to": "C", "when": { "go": true } } ] }""", "transitions[0].to: unknown state \"C\"")]
