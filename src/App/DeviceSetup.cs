@@ -31,7 +31,7 @@ public sealed class DeviceSetup : IDisposable
         }
     }
 
-    public static DeviceSetup Attach(Engine engine, GameOptions options, bool windowed)
+    public static DeviceSetup Attach(Engine engine, GameOptions options, bool windowed, Platform.Desktop.AudioDeviceOpening? audioOpening = null)
     {
         var setup = new DeviceSetup(options);
         Screen.SetSize(options.WindowWidth, options.WindowHeight);
@@ -49,7 +49,7 @@ public sealed class DeviceSetup : IDisposable
         Application.UrlOpener = windowed ? new Platform.Desktop.SystemBrowser() : null;
         var audio = new AudioSystem();
         audio.AttachOutput(options.AudioOutPath != null ? OpenAudioFile(options.AudioOutPath)
-            : windowed ? Platform.Desktop.BackgroundAudioOutput.Open() : null);
+            : windowed ? (audioOpening ?? Platform.Desktop.AudioDeviceOpening.Start()).Take() : null);
         engine.AddSystem(audio);
         return setup;
     }

@@ -68,6 +68,8 @@ public static class GameLauncher
 
     private static int RunEngine(GameOptions options, SqliteKeyValueStore store)
     {
+        // The sound device opens alongside the services, the window and the shaders.
+        var audioOpening = options.Headless || options.AudioOutPath != null ? null : Platform.Desktop.AudioDeviceOpening.Start();
         ServicesSetup.Start(options);
         var engine = new Engine();
         GameAudio.Reset();
@@ -79,7 +81,7 @@ public static class GameLauncher
         if (window != null) engine.AddSystem(window);
         Application.Display = window;
         DisplaySettings.ApplyStored(options.WindowGiven);
-        using var devices = DeviceSetup.Attach(engine, options, window != null);
+        using var devices = DeviceSetup.Attach(engine, options, window != null, audioOpening);
         if (options.ScreenshotPath != null)
         {
             if (window != null) window.ScheduleScreenshot(options.ScreenshotPath, options.At ?? 0);
