@@ -42,6 +42,18 @@ public class LevelsCheckTests
     }
 
     [Fact]
+    public void A_folder_stands_for_the_level_files_in_it()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "Level", "fixtures");
+        var names = Directory.GetFiles(folder, "*.json");
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        Assert.Equal(1, global::App.Program.Run(["levels", "check", folder], stdout, stderr));
+        foreach (var name in names) Assert.Contains(Path.GetFileName(name) + ": ", stdout.ToString());
+        Assert.Contains(names.Length + " level files checked", stderr.ToString());
+    }
+
+    [Fact]
     public void Every_shipped_level_passes_and_walls_may_meet_at_corners()
     {
         var stdout = new StringWriter();

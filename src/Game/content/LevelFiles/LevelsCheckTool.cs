@@ -1,6 +1,7 @@
 /// <summary>
-/// `parking levels check [FILES...]`: validates the built-in levels, or the given files, and
-/// prints every problem with its file and field. Exit code 0 when all are clean, 1 otherwise.
+/// `parking levels check [FILES...]`: validates the built-in levels, or the given files (a folder
+/// stands for the level files in it), and prints every problem with its file and field. Exit code 0
+/// when all are clean, 1 otherwise.
 /// </summary>
 public static class LevelsCheckTool
 {
@@ -20,7 +21,7 @@ public static class LevelsCheckTool
         }
         else
         {
-            foreach (var path in files)
+            foreach (var path in Expand(files))
             {
                 checkedCount++;
                 CheckOne(() => LevelLoader.LoadFile(path), footprint, problems);
@@ -30,6 +31,24 @@ public static class LevelsCheckTool
         var summary = checkedCount + (checkedCount == 1 ? " level file" : " level files") + " checked, " + problems.Count + (problems.Count == 1 ? " problem" : " problems");
         (problems.Count == 0 ? stdout : stderr).WriteLine(summary);
         return problems.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>The files given, with a folder standing for the level files (*.json) in it, in name order.</summary>
+    private static List<string> Expand(IReadOnlyList<string> paths)
+    {
+        var result = new List<string>();
+        foreach (var path in paths)
+        {
+            if (!Directory.Exists(path))
+            {
+                result.Add(path);
+                continue;
+            }
+            var inside = Directory.GetFiles(path, "*.json");
+            Array.Sort(inside, StringComparer.Ordinal);
+            result.AddRange(inside);
+        }
+        return result;
     }
 
     private static void CheckOne(Func<LevelData> load, Vector2 footprint, List<LevelProblem> problems)
