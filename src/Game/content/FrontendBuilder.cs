@@ -421,6 +421,7 @@ public static class FrontendBuilder
     private static GameObject SettingsPanel(Transform root)
     {
         var panel = UiWidgets.Modal("SettingsPanel", root, new Vector2(1200f, 800f), out var layer);
+        Animate(layer);
         var p = panel.Transform;
         new PanelComponentTag(layer, PanelType.Setting);
         UiWidgets.Label("Title", p, UiWidgets.TopCentre, new Vector2(0f, -80f), new Vector2(800f, 90f), T["settings.title"], UiTheme.HeadingSize, fit: TextFit.Shrink);
@@ -458,6 +459,7 @@ public static class FrontendBuilder
     private static GameObject ControlsPanel(Transform root)
     {
         var panel = UiWidgets.Modal("ControlsPanel", root, new Vector2(1200f, 800f), out var layer);
+        Animate(layer);
         var p = panel.Transform;
         UiWidgets.Label("Title", p, UiWidgets.TopCentre, new Vector2(0f, -80f), new Vector2(800f, 90f), T["controls.title"], UiTheme.HeadingSize, fit: TextFit.Shrink);
         const int rowCount = 10;
@@ -488,19 +490,27 @@ public static class FrontendBuilder
             ("OK", T["dialog.levels.ok"], ButtonStyle.Primary, menu.HideNewLevelNotice, true));
     }
 
+    /// <summary>A modal comes in with the shared panel animation (fade and scale, real time).</summary>
+    private static void Animate(GameObject layer)
+    {
+        layer.AddComponent<CanvasGroup>();
+        GameAnimations.AddTo(layer, GameAnimations.PanelFade);
+    }
+
     private static GameObject Dialog(Transform root, string name, string title, string text, out Text body, params (string Name, string Label, ButtonStyle Style, Action OnClick, bool Back)[] buttons)
     {
         var panel = UiWidgets.Modal(name, root, new Vector2(1000f, 560f), out var layer);
+        Animate(layer);
         var p = panel.Transform;
         UiWidgets.Label("Title", p, UiWidgets.TopCentre, new Vector2(0f, -100f), new Vector2(880f, 100f), title, UiTheme.HeadingSize, fit: TextFit.Shrink);
         body = UiWidgets.Label("Text", p, UiWidgets.Centre, new Vector2(0f, 20f), new Vector2(860f, 170f), text, UiTheme.BodySize, UiTheme.TextSecondary);
         var width = 360f;
-        var total = buttons.Length * width + (buttons.Length - 1) * UiTheme.GapLarge;
+        var total = buttons.Length * width + (buttons.Length - 1) * UiTheme.Margin;
         for (var i = 0; i < buttons.Length; i++)
         {
             var (buttonName, label, style, onClick, back) = buttons[i];
             // The primary action sits rightmost.
-            var x = -total * 0.5f + width * 0.5f + i * (width + UiTheme.GapLarge);
+            var x = -total * 0.5f + width * 0.5f + i * (width + UiTheme.Margin);
             var b = UiWidgets.Button(buttonName + "Button", p, UiWidgets.BottomCentre, new Vector2(x, 100f), new Vector2(width, 110f), label, style, onClick);
             b.IsBackAction = back;
         }
