@@ -28,6 +28,9 @@ public sealed class Autopilot : Behaviour
     /// </summary>
     public const float TightMargin = -0.06f;
 
+    /// <summary>Share of the car's full steering angle the planner may use.</summary>
+    public float PlanSteerShare = 0.88f;
+
     /// <summary>Look-ahead on the last stretch, where corners cut short would leave the car off the goal, m.</summary>
     public float FinalLookAhead = 0.8f;
 
@@ -185,8 +188,11 @@ public sealed class Autopilot : Behaviour
         _body = _car.GetComponent<Rigidbody>();
         var spec = _car.GetComponent<CarInfo>()?.spec;
         if (_body == null || spec == null) return false;
-        _shape = new CarShape(spec.Wheelbase, _car.maxSteerAngle, spec.BodySize.X, spec.BodySize.Z);
-        _tightShape = new CarShape(spec.Wheelbase, _car.maxSteerAngle, spec.BodySize.X, spec.BodySize.Z, margin: TightMargin);
+        // Plans keep some steering in hand: the tyres slip a little, so full lock turns wider than the
+        // bicycle model, and a path at full lock could not be held.
+        var steer = _car.maxSteerAngle * PlanSteerShare;
+        _shape = new CarShape(spec.Wheelbase, steer, spec.BodySize.X, spec.BodySize.Z);
+        _tightShape = new CarShape(spec.Wheelbase, steer, spec.BodySize.X, spec.BodySize.Z, margin: TightMargin);
         _accel = 2f * _car.engineMaxTorque / MathF.Max(0.1f, spec.WheelRadius) / MathF.Max(1f, _body.Mass);
         return true;
     }
