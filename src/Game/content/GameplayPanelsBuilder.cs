@@ -45,6 +45,9 @@ public static class GameplayPanelsBuilder
         ui.failUI = BuildFail(ui, root);
         ui.throttlePanel = BuildThrottleChoice(ui, root);
         BuildFade(ui, root);
+        // Every button of the screens clicks, as the menus' do.
+        Clicks(canvas.GameObject);
+        if (controls != null) Clicks(controls);
         var loading = FrontendBuilder.LoadingPanel();
         ui._fakeLoadingPanel = loading.GameObject;
         ui.loadScene = loading.ShowFakeLoading;
@@ -241,6 +244,13 @@ public static class GameplayPanelsBuilder
         group.Alpha = 0f;
         black.GameObject.SetActive(false);
         ui.fadeinPanelMode1 = group;
+    }
+
+    private static void Clicks(GameObject root)
+    {
+        foreach (var button in root.GetComponentsInChildren<Button>(true))
+            if (button.GameObject.GetComponent<CarController.UIController>() == null && button.GameObject.GetComponent<CarController.UIGear>() == null)
+                button.OnClick.AddListener(UiSounds.PlayClick);
     }
 
     /// <summary>The modal comes in with the shared panel animation (fade and scale, real time).</summary>
