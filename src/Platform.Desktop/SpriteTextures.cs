@@ -13,6 +13,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// <summary>Frames a texture may go unused before it is released.</summary>
     public const int KeepFrames = 120;
 
+    /// <summary>Pictures up to this many pixels paint into kept buffers (5 MB at most).</summary>
+    public const int MaxKeptPixels = 512 * 512;
+
     /// <summary>Largest side rasterised; bigger pictures are stretched from this.</summary>
     public const int MaxSide = 2048;
 
@@ -34,12 +37,19 @@ internal sealed unsafe class SpriteTextures : IDisposable
             _cache[key] = (entry.Texture, _frame);
             return entry.Texture;
         }
-        // PERF: one scratch pair reused for every picture, so a pulsing button repaints without garbage.
-        if (_rgba.Length < w * h * 4) _rgba = new byte[w * h * 4];
-        if (_scratch.Length < w * h) _scratch = new Vector4[w * h];
-        SpriteRasterizer.Rasterize(sprite, w, h, _rgba.AsSpan(0, w * h * 4), _scratch);
+        // PERF: one scratch pair reused for pictures up to button size, so a pulsing button repaints
+        // without garbage; bigger ones (panels, rare) paint into buffers that are not kept.
+        var keep = w * h <= MaxKeptPixels;
+        var rgba = keep && _rgba.Length >= w * h * 4 ? _rgba : new byte[w * h * 4];
+        var scratch = keep && _scratch.Length >= w * h ? _scratch : new Vector4[w * h];
+        if (keep)
+        {
+            _rgba = rgba;
+            _scratch = scratch;
+        }
+        SpriteRasterizer.Rasterize(sprite, w, h, rgba.AsSpan(0, w * h * 4), scratch);
         Texture2D texture;
-        fixed (byte* data = _rgba)
+        fixed (byte* data = rgba)
         {
             var image = new Raylib_cs.Image { Data = data, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             texture = Raylib.LoadTextureFromImage(image);

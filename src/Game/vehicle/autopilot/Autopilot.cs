@@ -97,6 +97,7 @@ public sealed class Autopilot : Behaviour
     private string? _noPath;
     private bool _finalApproach;
     private OccupancyGrid? _grid;
+    private HybridAStar? _planner;
     private CarShape? _drivenShape;
     private PlanPose[] _goalPoses = Array.Empty<PlanPose>();
 
@@ -234,11 +235,13 @@ public sealed class Autopilot : Behaviour
         var watch = Stopwatch.StartNew();
         Span<Vector2> include = stackalloc Vector2[goal.Poses.Length];
         for (var i = 0; i < include.Length; i++) include[i] = new Vector2(goal.Poses[i].X, goal.Poses[i].Z);
-        var grid = LevelObstacleMap.Build(GameObject.Engine, _car.Transform, include, _gates.Count > 0 ? _gates.IsBoom : null);
+        var grid = LevelObstacleMap.Build(GameObject.Engine, _car.Transform, include, _gates.Count > 0 ? _gates.IsBoom : null, _grid);
         // A car standing closer to something than the safety margin (parked tight, nudged by a
         // cone) plans its way out with the bare body.
         var shape = _shape!.Fits(grid, pose) ? _shape : _tightShape!;
-        var planner = new HybridAStar(grid, shape);
+        // The search's arrays are sized by the grid: kept while the grid is.
+        if (_planner == null || _planner.Grid != grid || _planner.Car != shape) _planner = new HybridAStar(grid, shape);
+        var planner = _planner;
         var path = planner.Plan(pose, goal);
         watch.Stop();
         Plans++;
