@@ -87,6 +87,9 @@ public static class GameplayPanelsBuilder
         // Driving controls stay out of keyboard focus: C and Escape are their keys.
         camera.Navigable = false;
         if (pause != null) pause.Navigable = false;
+        // Both move below (or above) the main banner wherever the remote setting anchors it.
+        camera.GameObject.AddComponent<BannerClearance>();
+        pause?.GameObject.AddComponent<BannerClearance>();
     }
 
     private static GameObject BuildReverseFrame(UIManager ui, Transform root)
