@@ -39,7 +39,7 @@ internal static class RainFrame
         var live = 0;
         foreach (var p in rain.particleSystems) live += p.ParticleCount;
 
-        var drawn = ParticleDrawer.DrawnParticles;
+        var drawn = renderer.DrawnParticles;
         var dry = new List<double>();
         var simDry = 0.0;
         var simWet = 0.0;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Platform.UI;
 using Raylib_cs;
 
@@ -12,27 +13,41 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// <summary>Frames a texture may go unused before it is released.</summary>
     public const int KeepFrames = 120;
 
+    /// <summary>Pictures up to this many pixels paint into kept buffers (5 MB at most).</summary>
+    public const int MaxKeptPixels = 512 * 512;
+
     /// <summary>Largest side rasterised; bigger pictures are stretched from this.</summary>
     public const int MaxSide = 2048;
 
     private readonly Dictionary<(Sprite Sprite, int W, int H), (Texture2D Texture, int LastUsed)> _cache = new();
     private readonly List<(Sprite, int, int)> _stale = new();
+    private byte[] _rgba = Array.Empty<byte>();
+    private Vector4[] _scratch = Array.Empty<Vector4>();
     private int _frame;
 
     public int Count => _cache.Count;
 
     public Texture2D Get(Sprite sprite, float width, float height)
     {
-        // Quantise to 2 px steps so sub-pixel size jitter (springs, tweens) does not rebuild textures.
-        var w = Math.Clamp(((int)MathF.Ceiling(MathF.Abs(width)) + 1) & ~1, 2, MaxSide);
-        var h = Math.Clamp(((int)MathF.Ceiling(MathF.Abs(height)) + 1) & ~1, 2, MaxSide);
+        var w = Quantise(width);
+        var h = Quantise(height);
         var key = (sprite, w, h);
         if (_cache.TryGetValue(key, out var entry))
         {
             _cache[key] = (entry.Texture, _frame);
             return entry.Texture;
         }
-        var rgba = SpriteRasterizer.Rasterize(sprite, w, h);
+        // PERF: one scratch pair reused for pictures up to button size, so a pulsing button repaints
+        // without garbage; bigger ones (panels, rare) paint into buffers that are not kept.
+        var keep = w * h <= MaxKeptPixels;
+        var rgba = keep && _rgba.Length >= w * h * 4 ? _rgba : new byte[w * h * 4];
+        var scratch = keep && _scratch.Length >= w * h ? _scratch : new Vector4[w * h];
+        if (keep)
+        {
+            _rgba = rgba;
+            _scratch = scratch;
+        }
+        SpriteRasterizer.Rasterize(sprite, w, h, rgba.AsSpan(0, w * h * 4), scratch);
         Texture2D texture;
         fixed (byte* data = rgba)
         {
@@ -42,6 +57,18 @@ internal sealed unsafe class SpriteTextures : IDisposable
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         _cache[key] = (texture, _frame);
         return texture;
+    }
+
+    /// <summary>
+    /// Pixel size a picture is painted at: 2 px steps up to 64 px (sub-pixel jitter of springs and tweens
+    /// does not repaint), then steps of about 1/16 of the size, so a pulsing or growing picture reuses a
+    /// few textures drawn slightly scaled instead of painting one for every size it passes.
+    /// </summary>
+    internal static int Quantise(float size)
+    {
+        var s = (int)MathF.Ceiling(MathF.Abs(size));
+        var step = s <= 64 ? 2 : Math.Max(2, (int)BitOperations.RoundUpToPowerOf2((uint)s) / 16);
+        return Math.Clamp((s + step - 1) / step * step, 2, MaxSide);
     }
 
     public void EndFrame()

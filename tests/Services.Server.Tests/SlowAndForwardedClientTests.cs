@@ -27,7 +27,8 @@ public sealed class SlowAndForwardedClientTests
         var answer = await new StreamReader(stream).ReadLineAsync(guard.Token);
 
         Assert.StartsWith("HTTP/1.1 408", answer);
-        var lines = server.Logs.Lines.Where(line => line.Contains("408")).ToList();
+        // The rejection line itself: the start-up line names the data folder, whose random name may hold "408".
+        var lines = server.Logs.Lines.Where(line => line.Contains("with 408")).ToList();
         Assert.Single(lines);
         Assert.Contains("too slowly", lines[0]);
         Assert.DoesNotContain(server.Logs.Lines, line => line.Contains("BadHttpRequestException") || line.Contains("   at "));

@@ -18,7 +18,8 @@ public static class GameplayPanelsBuilder
 
     private static readonly Vector2 _hudStarSize = new(64f, 64f);
 
-    public static void Build(UIManager ui, MobileButtons? feeder)
+    /// <summary>Builds the screens; returns the parked notice for <see cref="GiveSlotsTheirNotice"/> once the levels exist.</summary>
+    public static GameObject Build(UIManager ui, MobileButtons? feeder)
     {
         var controls = feeder?.GamePlayCanvas;
         ui.playUI = controls;
@@ -44,12 +45,17 @@ public static class GameplayPanelsBuilder
         ui.completeUI = BuildComplete(ui, root);
         ui.failUI = BuildFail(ui, root);
         ui.throttlePanel = BuildThrottleChoice(ui, root);
+        var parked = BuildParkedToast(root);
         BuildFade(ui, root);
+        // Every button of the screens clicks, as the menus' do.
+        Clicks(canvas.GameObject);
+        if (controls != null) Clicks(controls);
         var loading = FrontendBuilder.LoadingPanel();
         ui._fakeLoadingPanel = loading.GameObject;
         ui.loadScene = loading.ShowFakeLoading;
         ui.confettiTemplate = Confetti.Template;
         ui._audioClpCompleteLevel = GameSounds.Jingle;
+        return parked;
     }
 
     private static void BuildHud(UIManager ui, Transform root)
@@ -81,6 +87,9 @@ public static class GameplayPanelsBuilder
         // Driving controls stay out of keyboard focus: C and Escape are their keys.
         camera.Navigable = false;
         if (pause != null) pause.Navigable = false;
+        // Both move below (or above) the main banner wherever the remote setting anchors it.
+        camera.GameObject.AddComponent<BannerClearance>();
+        pause?.GameObject.AddComponent<BannerClearance>();
     }
 
     private static GameObject BuildReverseFrame(UIManager ui, Transform root)
@@ -213,6 +222,27 @@ public static class GameplayPanelsBuilder
         return layer;
     }
 
+    /// <summary>Gives every parking slot of the scene the "Parked!" notice, shown for a few seconds when it completes.</summary>
+    public static void GiveSlotsTheirNotice(GameObject toast)
+    {
+        var slots = new List<ParkingSlotObj>();
+        Engine.Current.FindObjectsOfType(slots, includeInactive: true);
+        foreach (var slot in slots) slot._checkPointComplete ??= toast;
+    }
+
+    /// <summary>A short notice above the centre (under the rear view), for a completed parking slot.</summary>
+    private static GameObject BuildParkedToast(Transform root)
+    {
+        var toast = UiWidgets.Panel("ParkedNotice", root, UiWidgets.Centre, new Vector2(0f, 160f), new Vector2(560f, 104f), UiTheme.Primary);
+        toast.RaycastTarget = false;
+        UiWidgets.Label("Text", toast.Transform, UiWidgets.Centre, new Vector2(0f, UiTheme.ShadowOffset * 0.5f), new Vector2(520f, 80f),
+            "Parked! Well done.", UiTheme.HeadingSize * 0.75f, UiTheme.TextOnBright, fit: TextFit.Shrink);
+        toast.GameObject.AddComponent<CanvasGroup>();
+        GameAnimations.AddTo(toast.GameObject, GameAnimations.PanelFade);
+        toast.GameObject.SetActive(false);
+        return toast.GameObject;
+    }
+
     private static GameObject BuildThrottleChoice(UIManager ui, Transform root)
     {
         var panel = UiWidgets.Modal("ThrottlePanel", root, new Vector2(1100f, 640f), out var layer);
@@ -241,6 +271,13 @@ public static class GameplayPanelsBuilder
         group.Alpha = 0f;
         black.GameObject.SetActive(false);
         ui.fadeinPanelMode1 = group;
+    }
+
+    private static void Clicks(GameObject root)
+    {
+        foreach (var button in root.GetComponentsInChildren<Button>(true))
+            if (button.GameObject.GetComponent<CarController.UIController>() == null && button.GameObject.GetComponent<CarController.UIGear>() == null)
+                button.OnClick.AddListener(UiSounds.PlayClick);
     }
 
     /// <summary>The modal comes in with the shared panel animation (fade and scale, real time).</summary>

@@ -20,7 +20,7 @@ public static class GameplaySceneBuilder
         ui._mainCam = mainCamera;
         ui._mainDirectionalLight = Sun();
         SetUpCamera(mainCamera);
-        GameplayPanelsBuilder.Build(ui, Engine.Current.FindObjectOfType<MobileButtons>(true));
+        var parkedNotice = GameplayPanelsBuilder.Build(ui, Engine.Current.FindObjectOfType<MobileButtons>(true));
 
         var carIndex = CarSelection.currentIndex >= 0 && CarSelection.currentIndex < CarCatalog.Count ? CarSelection.currentIndex : 0;
         var driven = CarCatalog.Get(carIndex);
@@ -103,6 +103,7 @@ public static class GameplaySceneBuilder
         manager._levelObjectsMode2 = mode2Levels.Transform;
 
         ui.failFadeCompleted = manager.RespawnLastCheckpoint;
+        GameplayPanelsBuilder.GiveSlotsTheirNotice(parkedNotice);
         levelsGo.AddComponent<CourseStart>().levelsManager = manager;
         if (Telemetry.IsEnabled) new GameObject("Telemetry").AddComponent<TelemetryRecorder>().levelsManager = manager;
         return manager;

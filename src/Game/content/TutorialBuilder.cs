@@ -39,7 +39,7 @@ public static class TutorialBuilder
         var step = UiWidgets.Label("Step", panel.Transform, UiWidgets.BottomLeft, new Vector2(UiTheme.GapLarge + 120f, UiTheme.GapLarge + 20f),
             new Vector2(240f, 40f), "", UiTheme.CaptionSize, UiTheme.TextSecondary, TextAnchor.MiddleLeft, TextFit.Shrink);
         var next = UiWidgets.Button("NextButton", panel.Transform, UiWidgets.BottomRight, new Vector2(-UiTheme.GapLarge - 110f, UiTheme.GapLarge + 54f),
-            new Vector2(220f, 96f), "Next", ButtonStyle.Primary);
+            new Vector2(220f, 96f), "Next", ButtonStyle.Primary, UiSounds.PlayClick);
 
         var manager = root.AddComponent<TutorialManager>();
         manager.tutorialPanel = panel.GameObject;

@@ -62,7 +62,10 @@ public static class UiWidgets
         root = layer.GameObject;
         Dim(layer.Transform);
         size = new Vector2(MathF.Min(size.X, UiTheme.ModalMaxWidth), MathF.Min(size.Y, UiTheme.ModalMaxHeight));
-        return Panel("Panel", layer.Transform, Centre, Vector2.Zero, size);
+        var panel = Panel("Panel", layer.Transform, Centre, Vector2.Zero, size);
+        // Rises (and shrinks if it must) above a banner shown over it, so its buttons stay reachable.
+        panel.GameObject.AddComponent<BannerClearance>().Shrink = true;
+        return panel;
     }
 
     public static Text Label(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize,
@@ -122,6 +125,7 @@ public static class UiWidgets
         var button = IconButton("BackButton", parent, TopLeft,
             new Vector2(UiTheme.Margin + UiTheme.IconButton * 0.5f, -UiTheme.Margin - UiTheme.IconButton * 0.5f), Icons.Back, onClick);
         button.IsBackAction = true;
+        button.GameObject.AddComponent<BannerClearance>();
         return button;
     }
 
@@ -131,6 +135,7 @@ public static class UiWidgets
         var size = new Vector2(340f, UiTheme.IconButton);
         var panel = Panel("CoinBalance", parent, TopRight, new Vector2(-UiTheme.Margin - size.X * 0.5f, -UiTheme.Margin - size.Y * 0.5f), size);
         panel.RaycastTarget = false;
+        panel.GameObject.AddComponent<BannerClearance>();
         var coin = UiBuilder.Image("Coin", panel.Transform, new Vector2(0f, 0.5f), new Vector2(UiTheme.Gap + 38f, UiTheme.ShadowOffset * 0.5f), new Vector2(76f, 76f), UiSprites.Coin, Color.White);
         coin.RaycastTarget = false;
         var label = Label("Coins", panel.Transform, new Vector2(1f, 0.5f), new Vector2(-UiTheme.GapLarge - 110f, UiTheme.ShadowOffset * 0.5f), new Vector2(220f, 80f),

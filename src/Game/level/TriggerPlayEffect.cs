@@ -4,7 +4,8 @@ using Platform.UI;
 
 /// <summary>
 /// The weather trigger: when the car drives in, the rain panel (button and hint) fades in and, a
-/// second later, the controls go and the car is frozen until the rain button is pressed. Fires once.
+/// second later, the controls go and the car is frozen until the rain button is pressed (unless it
+/// was pressed in that second). Fires once.
 /// </summary>
 public class TriggerPlayEffect : Behaviour, ITriggerEnterHandler
 {
@@ -47,6 +48,8 @@ public class TriggerPlayEffect : Behaviour, ITriggerEnterHandler
     {
         FadeInPanel();
         yield return _delay;
+        // Pressed within that second, the button is gone and the rain on: a freeze now could not be undone.
+        if (_rainToggleBtn != null && !_rainToggleBtn.GameObject.ActiveSelf) yield break;
         EnableDisableControl(false);
         StopVehicle(true);
     }

@@ -2,13 +2,19 @@ namespace Platform.Ads;
 
 /// <summary>
 /// The window the advertisements are laid out in. Sizes are in density-independent units: one
-/// dp is <see cref="Scale"/> pixels, with the window's shorter side counting as 360 dp (a phone's
-/// width), so a banner keeps its share of the screen from 720p to 4K. The size is the UI toolkit's
-/// screen (the window, or the --window size headless).
+/// dp is <see cref="Scale"/> pixels, with the window's shorter side counting as
+/// <see cref="ShortSideDp"/>, so a banner keeps its share of the screen from 720p to 4K. The size is
+/// the UI toolkit's screen (the window, or the --window size headless).
 /// </summary>
 public static class AdScreen
 {
-    public const float ShortSideDp = 360f;
+    /// <summary>
+    /// The window's shorter side in dp: one dp is one pixel at 720p. A desktop window is looked at
+    /// from further away than a phone held in the hand, so banners get a desktop monitor's density
+    /// (a 320 × 50 banner is a quarter of a 720p window's width, not half of it, and the medium
+    /// rectangle a third of its height, not 70 %), and they still scale with the window.
+    /// </summary>
+    public const float ShortSideDp = 720f;
 
     public static int WidthPx => UI.Screen.Width;
     public static int HeightPx => UI.Screen.Height;

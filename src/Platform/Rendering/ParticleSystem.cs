@@ -19,7 +19,7 @@ public sealed class ParticleSystem : Behaviour
     private int _count;
     private double _emitAccumulator;
     private double _playbackTime;
-    private uint _rng = 0x9E3779B9u;
+    private XorShift32 _rng = new(0x9E3779B9u);
 
     public ParticleMainModule Main { get; } = new();
     public ParticleEmissionModule Emission { get; } = new();
@@ -46,7 +46,7 @@ public sealed class ParticleSystem : Behaviour
     public static IReadOnlyList<ParticleSystem> AllEnabled => _all;
 
     /// <summary>Seeds the random numbers (start values, shape positions, range rates).</summary>
-    public void SetSeed(uint seed) => _rng = seed == 0 ? 1u : seed;
+    public void SetSeed(uint seed) => _rng = new XorShift32(seed);
 
     /// <summary>Starts a new cycle (keeping live particles); does nothing while already emitting.</summary>
     public void Play()
@@ -244,13 +244,5 @@ public sealed class ParticleSystem : Behaviour
         return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
     }
 
-    private float NextFloat()
-    {
-        var x = _rng;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        _rng = x;
-        return (x >> 8) * (1f / 16777216f);
-    }
+    private float NextFloat() => _rng.NextFloat();
 }

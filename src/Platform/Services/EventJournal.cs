@@ -32,6 +32,9 @@ internal sealed class EventJournal : IDisposable
         _handle = handle;
         _session = Encoding.ASCII.GetBytes(session);
         _length = RandomAccess.GetLength(handle);
+        // The first ASCII encode of a process allocates its fallback objects: pay it here, not in a frame.
+        Encoding.ASCII.GetBytes("warm", _line);
+        Utf8Formatter.TryFormat(0L, _line, out _);
     }
 
     public string Path { get; }

@@ -174,6 +174,14 @@ internal sealed class EventSender : IDisposable
         if (response.IsSuccessStatusCode) return null;
         if (response.StatusCode == HttpStatusCode.TooManyRequests)
             return RetryAfter.From(response.Headers.RetryAfter, DateTime.UtcNow, _options.DefaultThrottle);
+        if (response.StatusCode == HttpStatusCode.ServiceUnavailable && response.Headers.RetryAfter != null)
+        {
+            // The service is up but its storage is not (a full disk, its database down): wait as long as it asks.
+            var wait = RetryAfter.From(response.Headers.RetryAfter, DateTime.UtcNow, _options.DefaultThrottle);
+            if (!_failing) Log.Warning("The service cannot store an {0} now; kept in the local queue, retrying in {1} s", what, wait.TotalSeconds);
+            _failing = true;
+            return wait;
+        }
         if (response.StatusCode is HttpStatusCode.BadRequest or HttpStatusCode.RequestEntityTooLarge)
         {
             var reason = await ReadReason(response, ct).ConfigureAwait(false);

@@ -15,14 +15,22 @@ public static class SpriteRasterizer
         return rgba;
     }
 
-    public static void Rasterize(Sprite sprite, int width, int height, Span<byte> rgba)
+    public static void Rasterize(Sprite sprite, int width, int height, Span<byte> rgba) =>
+        Rasterize(sprite, width, height, rgba, new Vector4[width * height]);
+
+    /// <summary>Paints with the caller's scratch (at least width × height), so repainting allocates nothing.</summary>
+    public static void Rasterize(Sprite sprite, int width, int height, Span<byte> rgba, Vector4[] scratch)
     {
-        var premul = new Vector4[width * height];
+        var count = width * height;
+        if (scratch.Length < count) throw new ArgumentException("The scratch holds fewer than width × height pixels", nameof(scratch));
+        var premul = scratch;
+        Array.Clear(premul, 0, count);
         var sx = width / sprite.NaturalSize.X;
         var sy = height / sprite.NaturalSize.Y;
         var scale = MathF.Min(sx, sy);
-        foreach (var shape in sprite.Shapes) Paint(shape, premul, width, height, new Vector2(sx, sy), scale);
-        for (var i = 0; i < premul.Length; i++)
+        var shapes = sprite.Shapes;
+        for (var i = 0; i < shapes.Count; i++) Paint(shapes[i], premul, width, height, new Vector2(sx, sy), scale);
+        for (var i = 0; i < count; i++)
         {
             var p = premul[i];
             var a = p.W;

@@ -69,6 +69,27 @@ public class ScriptedEventsTests
     }
 
     [Fact]
+    public void Rain_button_pressed_as_soon_as_it_shows_is_not_followed_by_a_freeze_nobody_can_undo()
+    {
+        using var g = Gameplay.Start(levelJson: Level("{\"template\": \"rainTrigger\", \"pos\": [0, 0, 10], \"size\": [8, 3, 2]}", RainWeather));
+        var rain = g.Run.Engine.FindObjectOfType<EnvironmentChange>()!.rain!.GameObject;
+        var ui = g.Ui;
+        g.For(0.5);
+        DriveUntil(g, () => ui.RainButton!.ActiveSelf);
+        // Pressed within the second before the freeze: the button goes away with the press.
+        Click(ui.RainButton!);
+        Assert.True(rain.ActiveSelf);
+        Assert.False(ui.RainButton!.ActiveSelf);
+
+        g.For(1.5);
+        Assert.False(g.Body.IsKinematic, "the car was frozen after the rain had started");
+        Assert.True(ui.CarControls!.ActiveSelf);
+        var at = g.Position;
+        g.For(1.0, () => g.SetInput(gas: 0.6f));
+        Assert.True(g.Position.Z > at.Z + 0.5f, "the car cannot drive on");
+    }
+
+    [Fact]
     public void Rain_button_pressed_before_any_trigger_starts_the_rain_and_stops_the_car()
     {
         using var g = Gameplay.Start(levelJson: Level("", RainWeather));
@@ -100,6 +121,19 @@ public class ScriptedEventsTests
         g.For(2.5, () => g.SetInput(gas: g.Speed < 3f ? 0.5f : 0f));
         Assert.Equal(-PropTweens.SinkDepth, crate.Transform.LocalPosition.Y, 2);
         Assert.True(g.Speed > 1f);
+    }
+
+    [Fact]
+    public void Prop_trigger_naming_a_prop_that_moves_on_its_own_leaves_it_out_with_a_warning_and_plays_the_rest()
+    {
+        const string gate = "{\"id\": \"gate\", \"template\": \"barrier\", \"pos\": [0, 0, 30], \"width\": 8}";
+        using var g = Gameplay.Start(levelJson: Level(Crate + ", " + gate + ", {\"template\": \"propTrigger\", \"pos\": [0, 0, 8], \"size\": [8, 3, 2], \"props\": [\"gate\", \"crate\"], \"animation\": \"sink\"}"));
+        Assert.True(g.Logs.Lines.Any(l => l.Level == LogLevel.Warning && l.Message.Contains("\"gate\"")), "no warning names the prop");
+        var crate = g.Object("crate");
+        g.For(0.5);
+        DriveUntil(g, () => crate.GetComponent<Animator>()!.CurrentState == PropAnimations.PlayState);
+        Assert.False(g.Object("PropTrigger").GetComponent<BoxCollider>()!.Enabled);
+        Assert.NotEqual(PropAnimations.PlayState, g.Object("gate").GetComponent<Animator>()!.CurrentState);
     }
 
     [Fact]

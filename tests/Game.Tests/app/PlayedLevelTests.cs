@@ -16,6 +16,9 @@ public sealed class PlayedLevelTests : IDisposable
     [Fact]
     public void Keys_that_park_in_the_slot_and_drive_on_to_the_finish_earn_1600_coins_and_3_stars()
     {
+        // A fixed copy of the level the key timings were found on, so reworking the shipped level 1 cannot break this.
+        var level = Path.Combine(_dir, "level.json");
+        File.WriteAllText(level, ParkAndFinishLevel.Json);
         var script = Path.Combine(_dir, "park.jsonl");
         // W to the slot, S to stop inside its lines, then W on to the finish (found for the default car and frame time).
         File.WriteAllLines(script, new[]
@@ -27,7 +30,8 @@ public sealed class PlayedLevelTests : IDisposable
         var data = Path.Combine(_dir, "data");
         var trace = Path.Combine(_dir, "trace.jsonl");
         Assert.Equal(0, global::App.Program.Run(
-            ["--headless", "--scene", "2", "--mode", "3", "--level", "1", "--seconds", "26", "--input", script, "--telemetry", trace, "--data-dir", data],
+            ["--headless", "--scene", "2", "--mode", "3", "--level", "1", "--level-file", level, "--seconds", "26", "--input", script, "--telemetry", trace,
+             "--data-dir", data],
             new StringWriter(), new StringWriter()));
 
         var log = File.ReadAllText(Path.Combine(data, "logs", "parking.log"));

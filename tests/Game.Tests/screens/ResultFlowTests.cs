@@ -30,7 +30,7 @@ public class ResultFlowTests
     [Fact]
     public void A_parked_and_finished_level_reveals_3_stars_credits_1600_coins_and_next_loads_level_2()
     {
-        using var g = Gameplay.Start(mode: 3, level: 1);
+        using var g = Gameplay.Start(mode: 3, level: 1, levelJson: ParkAndFinishLevel.Json);
         var store = (MemoryKeyValueStore)Prefs.Store;
         g.For(0.5);
         ParkAndFinish(g);

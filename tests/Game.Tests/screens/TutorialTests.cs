@@ -145,6 +145,8 @@ public class TutorialCourseTests
         g.Teleport(new Vector3(22f, 0f, -12f), 90f);
         g.For(1, () => g.SetInput(brake: true));
         Assert.True(slot1.isJobCompleted);
+        // The player sees it: the parked notice is up for a few seconds.
+        Assert.True(slot1._checkPointComplete!.ActiveSelf);
         Next(g, t);
 
         // Reverse gear, then back into the second bay.

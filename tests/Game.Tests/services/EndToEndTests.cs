@@ -6,6 +6,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Platform.Services;
 using Services.Server.Hosting;
+using Services.Server.Storage;
 
 namespace Game.Tests.Services;
 
@@ -158,6 +159,49 @@ public sealed class EndToEndTests : ServicesTestBase
         var crash = Assert.Single(services.Database!.AllCrashes());
         Assert.Equal(RecordState.Sent, crash.State);
         Assert.True(Logs.Contains("sending it with the stack shortened"));
+    }
+
+    [Fact]
+    public async Task A_service_whose_storage_is_full_is_retried_when_it_says_and_nothing_is_lost()
+    {
+        var full = new FullStore();
+        await using var server = await LocalServer.StartAsync(ServerDir, configure: builder =>
+            builder.Services.AddSingleton<IServiceStore>(_ => full.Wrap(new SqliteServiceStore(ServerDir, global::Services.Server.Config.ConfigDefaults.Values))));
+        var services = new HttpRemoteServices(server.Address.ToString(), DataDir, _fast);
+        Use(services);
+        Assert.Equal(DependencyStatus.Available, await services.CheckAndFixDependenciesAsync());
+
+        services.Analytics.LogEvent("V_140_GameLaunched");
+        Assert.True(SpinWait.SpinUntil(() => Logs.Contains("retrying in 5 s"), 10_000));
+        full.Full = false;
+
+        Assert.True(SpinWait.SpinUntil(() => services.Database!.CountEvents(RecordState.Queued) == 0, 15_000));
+        Assert.Equal(["V_140_GameLaunched"], await server.EventNamesAsync());
+        Assert.True(Logs.Contains("Analytics upload resumed"));
+    }
+
+    /// <summary>The server's store, refusing event writes as a full disk does until told otherwise.</summary>
+    private sealed class FullStore
+    {
+        public volatile bool Full = true;
+
+        public IServiceStore Wrap(SqliteServiceStore inner) => new Store(this, inner);
+
+        private sealed class Store(FullStore owner, SqliteServiceStore inner) : IServiceStore, IDisposable
+        {
+            public string Description => inner.Description;
+            public Task<ConfigSnapshot> GetConfigAsync(CancellationToken ct) => inner.GetConfigAsync(ct);
+            public Task<long> GetConfigVersionAsync(CancellationToken ct) => inner.GetConfigVersionAsync(ct);
+            public Task<ConfigChange?> SetConfigValueAsync(string key, string value, CancellationToken ct) => inner.SetConfigValueAsync(key, value, ct);
+            public Task<ConfigChange?> DeleteConfigValueAsync(string key, CancellationToken ct) => inner.DeleteConfigValueAsync(key, ct);
+            public Task<IReadOnlyList<ConfigChange>> GetConfigChangesSinceAsync(long version, CancellationToken ct) => inner.GetConfigChangesSinceAsync(version, ct);
+            public Task<int[]> InsertEventBatchesAsync(IReadOnlyList<IReadOnlyList<AnalyticsEvent>> batches, CancellationToken ct) =>
+                owner.Full ? throw new StoreUnavailableException("database or disk is full") : inner.InsertEventBatchesAsync(batches, ct);
+            public Task<IReadOnlyList<AnalyticsEvent>> QueryEventsAsync(string? name, int limit, CancellationToken ct) => inner.QueryEventsAsync(name, limit, ct);
+            public Task<long> CountEventsAsync(CancellationToken ct) => inner.CountEventsAsync(ct);
+            public Task<bool> InsertCrashAsync(CrashReport report, CancellationToken ct) => inner.InsertCrashAsync(report, ct);
+            public void Dispose() => inner.Dispose();
+        }
     }
 
     private static int Recurse(int depth) => depth == 0 ? throw new InvalidOperationException("колесо отвалилось") : Recurse(depth - 1) + 1;

@@ -110,8 +110,9 @@ public sealed class AdNetworkTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1280, 720, 640, 100)]
-    [InlineData(3840, 2160, 1920, 300)]
+    [InlineData(1280, 720, 320, 50)]
+    [InlineData(2560, 1080, 480, 75)]
+    [InlineData(3840, 2160, 960, 150)]
     public void Banners_scale_from_dp_to_the_window(int width, int height, float bannerWidth, float bannerHeight)
     {
         Screen.SetSize(width, height);
@@ -125,7 +126,7 @@ public sealed class AdNetworkTests : IDisposable
         Assert.Equal(height, adaptive.Y + adaptive.Height, 3);
         var rectangle = AdScreen.Place(AdSize.MediumRectangle, AdPosition.BottomLeft);
         Assert.Equal(0, rectangle.X, 3);
-        Assert.Equal(250 * height / 360f, rectangle.Height, 3);
+        Assert.Equal(250 * height / 720f, rectangle.Height, 3);
     }
 
     [Fact]

@@ -68,4 +68,18 @@ public sealed class TextAndSpriteTests : UiFixture
         Assert.Equal(255, rgba[(1 * 20 + 1) * 4]); // red triangle in the top-left corner
         Assert.Equal(0, rgba[(1 * 20 + 1) * 4 + 1]);
     }
+
+    [Fact]
+    public void Repainting_with_a_reused_scratch_gives_the_same_pixels_and_allocates_nothing()
+    {
+        var sprite = new Sprite("dot", new Vector2(10, 10), SpriteShape.Circle(5, 5, 4, Color.White));
+        var expected = SpriteRasterizer.Rasterize(sprite, 24, 24);
+        var rgba = new byte[32 * 32 * 4];
+        var scratch = new Vector4[32 * 32];
+        SpriteRasterizer.Rasterize(sprite, 30, 30, rgba, scratch); // a bigger picture first: the scratch must be cleared
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        SpriteRasterizer.Rasterize(sprite, 24, 24, rgba.AsSpan(0, 24 * 24 * 4), scratch);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(expected, rgba[..(24 * 24 * 4)]);
+    }
 }

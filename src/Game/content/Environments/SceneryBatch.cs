@@ -8,9 +8,9 @@ internal sealed class SceneryBatch
 {
     private const int VerticesPerMesh = 60000;
     private readonly List<MeshBuilder> _builders = new() { new MeshBuilder() };
-    private uint _rng;
+    private XorShift32 _rng;
 
-    public SceneryBatch(uint seed) => _rng = seed == 0 ? 1u : seed;
+    public SceneryBatch(uint seed) => _rng = new XorShift32(seed);
 
     /// <summary>The builder to add to; starts a fresh one when the current is nearly full.</summary>
     public MeshBuilder B
@@ -26,15 +26,7 @@ internal sealed class SceneryBatch
     }
 
     /// <summary>A steady random number in 0..1 (the same scenery every run).</summary>
-    public float Next()
-    {
-        var x = _rng;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        _rng = x;
-        return (x >> 8) * (1f / 16777216f);
-    }
+    public float Next() => _rng.NextFloat();
 
     public float Range(float min, float max) => min + (max - min) * Next();
 

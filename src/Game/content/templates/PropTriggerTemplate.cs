@@ -32,8 +32,9 @@ public sealed class PropTriggerTemplate : LevelTemplate
 
     public override void Link(LevelObjectData data, GameObject built, LevelBuild level)
     {
-        var props = level.GetAll(data.Refs("props"));
-        var animators = new Animator[props.Length];
+        var ids = data.Refs("props");
+        var props = level.GetAll(ids);
+        var animators = new List<Animator>(props.Length);
         for (var i = 0; i < props.Length; i++)
         {
             // A prop named by two triggers keeps the move it got first.
@@ -43,8 +44,14 @@ public sealed class PropTriggerTemplate : LevelTemplate
                 animator = props[i].AddComponent<Animator>();
                 animator.Definition = PropTweens.For(data.Choice("animation"), props[i].Transform);
             }
-            animators[i] = animator;
+            else if (animator.Definition?.StateIndex(PropAnimations.PlayState) is not >= 0)
+            {
+                // An object with a move of its own (a barrier's boom) cannot play a prop move as well.
+                Log.Warning("{0}: propTrigger prop \"{1}\" already has a move of its own; it does not play \"{2}\"", level.Data.FileName, ids[i], data.Choice("animation"));
+                continue;
+            }
+            animators.Add(animator);
         }
-        built.GetComponent<PropAnimations>()!._anim = animators;
+        built.GetComponent<PropAnimations>()!._anim = animators.ToArray();
     }
 }

@@ -28,6 +28,9 @@ public sealed class Autopilot : Behaviour
     /// </summary>
     public const float TightMargin = -0.06f;
 
+    /// <summary>Share of the car's full steering angle the planner may use.</summary>
+    public float PlanSteerShare = 0.88f;
+
     /// <summary>Look-ahead on the last stretch, where corners cut short would leave the car off the goal, m.</summary>
     public float FinalLookAhead = 0.8f;
 
@@ -94,6 +97,7 @@ public sealed class Autopilot : Behaviour
     private string? _noPath;
     private bool _finalApproach;
     private OccupancyGrid? _grid;
+    private HybridAStar? _planner;
     private CarShape? _drivenShape;
     private PlanPose[] _goalPoses = Array.Empty<PlanPose>();
 
@@ -185,8 +189,11 @@ public sealed class Autopilot : Behaviour
         _body = _car.GetComponent<Rigidbody>();
         var spec = _car.GetComponent<CarInfo>()?.spec;
         if (_body == null || spec == null) return false;
-        _shape = new CarShape(spec.Wheelbase, _car.maxSteerAngle, spec.BodySize.X, spec.BodySize.Z);
-        _tightShape = new CarShape(spec.Wheelbase, _car.maxSteerAngle, spec.BodySize.X, spec.BodySize.Z, margin: TightMargin);
+        // Plans keep some steering in hand: the tyres slip a little, so full lock turns wider than the
+        // bicycle model, and a path at full lock could not be held.
+        var steer = _car.maxSteerAngle * PlanSteerShare;
+        _shape = new CarShape(spec.Wheelbase, steer, spec.BodySize.X, spec.BodySize.Z);
+        _tightShape = new CarShape(spec.Wheelbase, steer, spec.BodySize.X, spec.BodySize.Z, margin: TightMargin);
         _accel = 2f * _car.engineMaxTorque / MathF.Max(0.1f, spec.WheelRadius) / MathF.Max(1f, _body.Mass);
         return true;
     }
@@ -228,11 +235,13 @@ public sealed class Autopilot : Behaviour
         var watch = Stopwatch.StartNew();
         Span<Vector2> include = stackalloc Vector2[goal.Poses.Length];
         for (var i = 0; i < include.Length; i++) include[i] = new Vector2(goal.Poses[i].X, goal.Poses[i].Z);
-        var grid = LevelObstacleMap.Build(GameObject.Engine, _car.Transform, include, _gates.Count > 0 ? _gates.IsBoom : null);
+        var grid = LevelObstacleMap.Build(GameObject.Engine, _car.Transform, include, _gates.Count > 0 ? _gates.IsBoom : null, _grid);
         // A car standing closer to something than the safety margin (parked tight, nudged by a
         // cone) plans its way out with the bare body.
         var shape = _shape!.Fits(grid, pose) ? _shape : _tightShape!;
-        var planner = new HybridAStar(grid, shape);
+        // The search's arrays are sized by the grid: kept while the grid is.
+        if (_planner == null || _planner.Grid != grid || _planner.Car != shape) _planner = new HybridAStar(grid, shape);
+        var planner = _planner;
         var path = planner.Plan(pose, goal);
         watch.Stop();
         Plans++;

@@ -51,6 +51,9 @@ public sealed class HybridAStar
 
     public int Expansions { get; private set; }
 
+    public OccupancyGrid Grid => _grid;
+    public CarShape Car => _car;
+
     public HybridAStar(OccupancyGrid grid, CarShape car)
     {
         _grid = grid;

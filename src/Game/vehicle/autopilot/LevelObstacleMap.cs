@@ -20,7 +20,8 @@ public static class LevelObstacleMap
     /// <summary>Largest grid side, m, so a stray far object cannot make the grid huge.</summary>
     public const float MaxSide = 400f;
 
-    public static OccupancyGrid Build(Engine engine, Transform car, ReadOnlySpan<Vector2> mustInclude, Func<Collider, bool>? leaveOut = null)
+    /// <summary>Builds the map; <paramref name="reuse"/> is filled again instead when it covers the same rectangle.</summary>
+    public static OccupancyGrid Build(Engine engine, Transform car, ReadOnlySpan<Vector2> mustInclude, Func<Collider, bool>? leaveOut = null, OccupancyGrid? reuse = null)
     {
         var colliders = new List<Collider>();
         engine.FindObjectsOfType(colliders);
@@ -59,7 +60,16 @@ public static class LevelObstacleMap
         min = Vector2.Max(min, carPos - new Vector2(MaxSide / 2f));
         max = Vector2.Min(max, carPos + new Vector2(MaxSide / 2f));
 
-        var grid = new OccupancyGrid(min.X, min.Y, max.X, max.Y, CellSize);
+        OccupancyGrid grid;
+        if (reuse != null && reuse.Matches(min.X, min.Y, max.X, max.Y, CellSize))
+        {
+            grid = reuse;
+            grid.Clear();
+        }
+        else
+        {
+            grid = new OccupancyGrid(min.X, min.Y, max.X, max.Y, CellSize);
+        }
         foreach (var hull in shapes) grid.CoverConvex(hull);
         return grid;
     }

@@ -27,6 +27,19 @@ public sealed class OccupancyGrid
         _distance = new float[Width * Height];
     }
 
+    /// <summary>True when this grid covers exactly that rectangle at that cell size (so it can be reused).</summary>
+    public bool Matches(float minX, float minZ, float maxX, float maxZ, float cellSize) =>
+        OriginX == minX && OriginZ == minZ && CellSize == cellSize &&
+        Width == Math.Max(1, (int)MathF.Ceiling((maxX - minX) / cellSize)) &&
+        Height == Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) / cellSize));
+
+    /// <summary>Uncovers every cell, for a fresh rasterisation into the same arrays.</summary>
+    public void Clear()
+    {
+        Array.Clear(_covered);
+        _distanceReady = false;
+    }
+
     public int CellX(float x) => (int)MathF.Floor((x - OriginX) / CellSize);
     public int CellZ(float z) => (int)MathF.Floor((z - OriginZ) / CellSize);
     public float CenterX(int i) => OriginX + (i + 0.5f) * CellSize;
