@@ -39,7 +39,7 @@ internal static class RainFrame
         var live = 0;
         foreach (var p in rain.particleSystems) live += p.ParticleCount;
 
-        var drawn = ParticleDrawer.DrawnParticles;
+        var drawn = renderer.DrawnParticles;
         var dry = new List<double>();
         var simDry = 0.0;
         var simWet = 0.0;
@@ -108,22 +108,9 @@ internal static class RainFrame
 
     private static VFXTools.VFXController BuildScene()
     {
-        var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
-        var camera = camGo.AddComponent<Camera>();
-        camera.ClearMode = CameraClearMode.Sky;
-        camera.FieldOfView = 55f;
+        var (camera, _) = RenderCompare.BuildScene();
         camera.NearClip = 0.2f;
         camera.FarClip = 600f;
-        camGo.Transform.Position = new Vector3(0, 2.7f, -7.2f);
-        camGo.Transform.LookAt(new Vector3(0, 0.9f, 3f));
-        var sun = new GameObject("Sun");
-        sun.Transform.Rotation = Rotation.Euler(50f, -35f, 0f);
-        sun.AddComponent<Light>();
-        Models.Ground("Grass", 400f, 400f, GameMaterials.Grass, null, new Vector3(0, -0.02f, 0));
-        Models.Ground("Lot", 30f, 56f, GameMaterials.Asphalt, null, new Vector3(0, 0, 12f));
-        Models.Car(new Color(0.86f, 0.12f, 0.1f));
-        for (var i = 0; i < 30; i++)
-            Models.Cone(null, new Vector3(i % 2 == 0 ? -3.4f : 3.4f, 0, 3f + (i / 2) * 2f));
         var rain = WeatherEffects.Rain(null);
         rain.particleColor = new Color(0.75f, 0.8f, 0.9f, 0.6f);
         rain.windDirection = new Vector3(1.5f, 0f, 0.5f);

@@ -54,7 +54,8 @@ internal static unsafe class RenderCompare
         return 0;
     }
 
-    private static (Camera Camera, GameObject Car) BuildScene()
+    /// <summary>The benchmark street: sky camera behind a car on a lot lined with 30 cones, grass all round, one sun.</summary>
+    internal static (Camera Camera, GameObject Car) BuildScene()
     {
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         var camera = camGo.AddComponent<Camera>();

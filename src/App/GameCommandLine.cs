@@ -12,7 +12,7 @@ public static class GameCommandLine
     public static RootCommand Build(Func<GameOptions, int> runGame, TextWriter stdout, TextWriter stderr)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window or audio device, at a fixed frame time, as fast as possible." };
-        var dt = new Option<float>("--dt") { Description = "Frame time of headless runs in seconds.", DefaultValueFactory = _ => 1f / 60f };
+        var dt = new Option<float>("--dt") { Description = "Frame time in seconds: headless runs always use it (default 1/60); given with a window, every frame advances by exactly it, so a script plays as headless.", DefaultValueFactory = _ => 1f / 60f };
         Check(dt, v => v > 0f && v <= 1f, "--dt must be greater than 0 and at most 1 second.");
         var frames = new Option<int?>("--frames") { Description = "Quit after this many frames, saving the store." };
         Check(frames, v => v is not < 1, "--frames must be at least 1.");
@@ -78,6 +78,7 @@ public static class GameCommandLine
             {
                 Headless = result.GetValue(headless),
                 Dt = result.GetValue(dt),
+                DtGiven = result.GetResult(dt) is { Implicit: false },
                 Frames = result.GetValue(frames),
                 Seconds = result.GetValue(seconds),
                 DataDir = result.GetValue(dataDir) ?? DataPaths.DefaultDataDirectory(),

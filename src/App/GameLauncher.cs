@@ -91,6 +91,7 @@ public static class GameLauncher
         var hostOptions = new HostOptions
         {
             HeadlessDeltaTime = options.Dt,
+            FixedDeltaTime = options.DtGiven && window != null ? options.Dt : null,
             MaxFrames = options.Frames,
             MaxSeconds = options.Seconds,
             StatsPath = options.StatsPath,

@@ -5,6 +5,9 @@ public sealed class GameOptions
 {
     public bool Headless { get; set; }
     public float Dt { get; set; } = 1f / 60f;
+
+    /// <summary>--dt was given: a window run then advances by exactly <see cref="Dt"/> each frame too.</summary>
+    public bool DtGiven { get; set; }
     public int? Frames { get; set; }
     public double? Seconds { get; set; }
     public string DataDir { get; set; } = "";

@@ -15,15 +15,12 @@ internal static class ParticleDrawer
     /// <summary>The widest view the horizontal test allows for (21:9), so no aspect is cut short.</summary>
     private const float MaxAspect = 2.4f;
 
-    /// <summary>Particles sent to the GPU by the last <see cref="Draw"/> (for benchmarks).</summary>
-    public static int DrawnParticles { get; private set; }
-
     /// <param name="lineWidth">Pixels per line particle: 1 at 720p, more on taller viewports so streaks keep their look.</param>
-    public static void Draw(Camera camera, float lineWidth = 1f)
+    /// <returns>The particles sent to the GPU (those in view).</returns>
+    public static int Draw(Camera camera, float lineWidth = 1f)
     {
-        DrawnParticles = 0;
         var systems = ParticleSystem.AllEnabled;
-        if (systems.Count == 0) return;
+        if (systems.Count == 0) return 0;
         var right = ToRightHanded(camera.Transform.Right);
         var up = ToRightHanded(camera.Transform.Up);
         var eye = ToRightHanded(camera.Transform.Position);
@@ -36,23 +33,25 @@ internal static class ParticleDrawer
         Rlgl.DisableDepthMask();
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         var view = new View(eye, right, up, forward, tanH, tanV);
-        Pass(systems, view, lines: false);
+        var drawn = Pass(systems, view, lines: false);
         Rlgl.SetLineWidth(lineWidth);
-        Pass(systems, view, lines: true);
+        drawn += Pass(systems, view, lines: true);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetLineWidth(1f);
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        return drawn;
     }
 
     private readonly record struct View(Vector3 Eye, Vector3 Right, Vector3 Up, Vector3 Forward, float TanH, float TanV);
 
     /// <summary>One batch: the quads of billboards and stretched particles, or the lines of line particles.</summary>
-    private static void Pass(IReadOnlyList<ParticleSystem> systems, in View view, bool lines)
+    private static int Pass(IReadOnlyList<ParticleSystem> systems, in View view, bool lines)
     {
         var begun = false;
+        var drawn = 0;
         for (var s = 0; s < systems.Count; s++)
         {
             var system = systems[s];
@@ -79,7 +78,7 @@ internal static class ParticleDrawer
                 var toP = center - view.Eye;
                 var depth = Vector3.Dot(toP, view.Forward);
                 if (depth < -reach || MathF.Abs(Vector3.Dot(toP, view.Right)) > depth * view.TanH + reach || MathF.Abs(Vector3.Dot(toP, view.Up)) > depth * view.TanV + reach) continue;
-                DrawnParticles++;
+                drawn++;
                 var c = RaylibColors.From(p.Color with { A = p.Color.A * alpha });
                 Vector3 tail = default;
                 if (stretched)
@@ -129,5 +128,6 @@ internal static class ParticleDrawer
             }
         }
         if (begun) Rlgl.End();
+        return drawn;
     }
 }

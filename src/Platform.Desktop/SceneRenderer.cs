@@ -97,6 +97,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Renderers drawn into cameras last frame (shadow pass not counted).</summary>
     public int DrawnMeshes { get; private set; }
 
+    /// <summary>Particles in view sent to the GPU for the last camera drawn.</summary>
+    public int DrawnParticles { get; private set; }
+
     /// <summary>Draw calls of the last frame, all passes.</summary>
     public int DrawCalls { get; private set; }
 
@@ -217,7 +220,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _queue.Cull(Frustum.Of(camera, (float)w / h), _visible);
         _lodViewer = t.Position;
         DrawMeshes(eye);
-        ParticleDrawer.Draw(camera, MathF.Max(1f, MathF.Round(h / 720f)));
+        DrawnParticles = ParticleDrawer.Draw(camera, MathF.Max(1f, MathF.Round(h / 720f)));
 
         if (camera.MirrorX) Rlgl.SetCullFace(1);
         Rlgl.DrawRenderBatchActive();

@@ -19,6 +19,7 @@ internal sealed unsafe class UiRenderer : IDisposable, ITextMeasurer
     private readonly float[] _angles = new float[16];
     private UiFont? _font;
     private byte[] _line = new byte[128];
+    private float _canvasScale = 1f;
     private (int X, int Y, int W, int H)? _clip;
 
     public void Draw()
@@ -28,7 +29,11 @@ internal sealed unsafe class UiRenderer : IDisposable, ITextMeasurer
         // Start a fresh batch: rlgl gives a draw whose mode changes the default texture.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        for (var i = 0; i < _canvases.Count; i++) DrawTree(_canvases[i].Transform, 1f);
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            _canvasScale = _canvases[i].ScaleFactor;
+            DrawTree(_canvases[i].Transform, 1f);
+        }
         DrawFocus();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -104,7 +109,9 @@ internal sealed unsafe class UiRenderer : IDisposable, ITextMeasurer
         }
 
         uint textureId;
-        if (image.Sprite != null) textureId = _sprites.Get(image.Sprite, size.X * scaleX, size.Y * scaleY).Id;
+        // Pictures are rasterised at their laid-out size on this canvas, not at their animated scale:
+        // a button growing on focus or a panel scaling in would otherwise draw new textures every step.
+        if (image.Sprite != null) textureId = _sprites.Get(image.Sprite, size.X * _canvasScale, size.Y * _canvasScale).Id;
         else textureId = Rlgl.GetTextureIdDefault();
 
         var fill = image.Type == ImageType.Filled ? image.FillAmount : 1f;

@@ -4,7 +4,8 @@ namespace Platform.Hosting;
 
 /// <summary>
 /// Drives an engine frame by frame until the window closes, the game quits or a frame/time limit
-/// is reached. Headless (no window) runs advance by a fixed frame time as fast as possible.
+/// is reached. Headless (no window) runs advance by a fixed frame time as fast as possible; window runs
+/// by the measured frame time, or by <see cref="HostOptions.FixedDeltaTime"/> when one is set.
 /// </summary>
 public sealed class FrameLoop
 {
@@ -32,7 +33,8 @@ public sealed class FrameLoop
         var frameTimer = new Stopwatch();
         while (!_engine.QuitRequested && !(_window?.CloseRequested ?? false))
         {
-            var dt = _window?.WaitForNextFrame() ?? _options.HeadlessDeltaTime;
+            var waited = _window?.WaitForNextFrame();
+            var dt = _options.FixedDeltaTime ?? waited ?? _options.HeadlessDeltaTime;
             frameTimer.Restart();
             _engine.Frame(dt);
             Stats.RecordFrame(_engine, frameTimer.ElapsedTicks);

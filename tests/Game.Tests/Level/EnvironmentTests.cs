@@ -159,6 +159,11 @@ public class EnvironmentTests
         vfx.SetIntensity(1f);
         Assert.Equal(50f, constant.Emission.RateOverTime.Constant);
         Assert.Equal(40f, range.Emission.RateOverTime.Max);
+
+        // A value that is not a number switches the effect off rather than poisoning every rate.
+        vfx.SetIntensity(float.NaN);
+        Assert.Equal(0f, vfx.GetIntensity());
+        Assert.Equal(0f, constant.Emission.RateOverTime.Constant);
     }
 
     [Fact]

@@ -137,6 +137,20 @@ public class ScriptedEventsTests
     }
 
     [Fact]
+    public void A_prop_that_sinks_out_of_the_way_no_longer_blocks_the_car()
+    {
+        const string block = "{\"id\": \"block\", \"template\": \"container\", \"pos\": [0, 0, 18], \"yaw\": 90}";
+        using var g = Gameplay.Start(levelJson: Level(block + ", {\"template\": \"propTrigger\", \"pos\": [0, 0, 6], \"size\": [8, 3, 2], \"props\": [\"block\"], \"animation\": \"sink\", \"holdCar\": true}"));
+        g.For(0.5);
+        DriveUntil(g, () => !g.Input.CanControl);
+        g.For(6.5);
+        Assert.True(g.Input.CanControl);
+        // The container stood across the road at z 16.8..19.2; sunk, the car drives over where it was.
+        g.For(8.0, () => g.SetInput(gas: g.Speed < 4f ? 0.6f : 0f));
+        Assert.True(g.Position.Z > 24f, "the car stopped at " + g.Position + " where the prop stood");
+    }
+
+    [Fact]
     public void Prop_trigger_with_hold_freezes_the_car_for_3_s_then_withholds_control_3_s_more()
     {
         using var g = Gameplay.Start(levelJson: Level(Crate + ", {\"template\": \"propTrigger\", \"pos\": [0, 0, 8], \"size\": [8, 3, 2], \"props\": [\"crate\"], \"holdCar\": true}"));

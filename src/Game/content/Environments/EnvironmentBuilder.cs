@@ -111,10 +111,8 @@ public static class EnvironmentBuilder
             box.Size = size;
             box.Center = new Vector3(0f, size.Y * 0.5f, 0f);
         }
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Mesh = ModelParts.Cached(ModelParts.Key("env-wall", size.X, size.Y, size.Z),
-            () => new MeshBuilder { UvPerMetre = 0.5f }.Box(size, new Vector3(0f, size.Y * 0.5f, 0f), Color.White).ToMesh("EnvironmentWall"));
-        renderer.Material = GameMaterials.Concrete;
+        // The same concrete box as a level's own walls (and the same cached mesh for the same size).
+        TemplateParts.Box(go, "wall", size, GameMaterials.Concrete);
     }
 
     /// <summary>An inactive sea beyond the far end of the play area, with its own material so its drift is this scene's.</summary>

@@ -31,14 +31,6 @@ public static class GroundMaterials
         Make("Planks", GroundTextures.Planks, 0.25f, 0.05f),
     };
 
-    /// <summary>The band index of a ground name (case-insensitive), or -1.</summary>
-    public static int IndexOf(string name)
-    {
-        for (var i = 0; i < Names.Length; i++)
-            if (string.Equals(Names[i], name, StringComparison.OrdinalIgnoreCase)) return i;
-        return -1;
-    }
-
     private static Material Make(string name, Texture texture, float repeatsPerMetre, float specular, float shininess = 8f) =>
         new(name, Color.White, texture)
         {

@@ -47,13 +47,6 @@ public static class SurroundingsModels
 
     public static int Count => Names.Length;
 
-    public static int IndexOf(string name)
-    {
-        for (var i = 0; i < Names.Length; i++)
-            if (string.Equals(Names[i], name, StringComparison.OrdinalIgnoreCase)) return i;
-        return -1;
-    }
-
     /// <summary>Builds surroundings <paramref name="kind"/> under <paramref name="parent"/>.</summary>
     public static void Build(int kind, Transform parent, PlayArea area)
     {
