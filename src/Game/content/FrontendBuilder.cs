@@ -63,8 +63,9 @@ public static class FrontendBuilder
         UiWidgets.Title(root, T["loading.title"]);
         UiWidgets.Label("Hint", root, UiWidgets.Centre, new Vector2(0f, 60f), new Vector2(1200f, 120f),
             T["loading.tip"], UiTheme.BodySize, UiTheme.TextSecondary);
-        // Where the medium-rectangle banner shows: bottom left, kept clear of the progress bar.
-        var (bar, label) = ProgressBar(root, new Vector2(0f, -200f));
+        // The medium-rectangle banner shown here takes the bottom (or top) third of the window: the
+        // progress bar and its label sit in the middle band, clear of it.
+        var (bar, label) = ProgressBar(root, new Vector2(0f, -40f));
         var loading = canvas.GameObject.AddComponent<FakeLoading>();
         loading.loadingFill = bar;
         loading.progressLabel = label;
@@ -99,7 +100,7 @@ public static class FrontendBuilder
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
         fill.RaycastTarget = false;
-        var label = UiWidgets.Label("ProgressLabel", root, UiWidgets.Centre, position + new Vector2(0f, -70f), new Vector2(600f, 60f),
+        var label = UiWidgets.Label("ProgressLabel", root, UiWidgets.Centre, position + new Vector2(0f, -60f), new Vector2(600f, 60f),
             ProgressText.Percent(0), UiTheme.CaptionSize, UiTheme.TextSecondary, fit: TextFit.Shrink);
         return (fill, label);
     }
