@@ -85,4 +85,17 @@ public sealed class EventJournalTests : IDisposable
         using var nextRecorder = new EventRecorder(next, "run2", RecordState.Queued);
         Assert.Equal(["run1-1"], next.AllEvents().Select(e => e.Id).ToArray());
     }
+
+    [Fact]
+    public void A_line_a_power_cut_filled_with_zero_bytes_is_not_replayed()
+    {
+        var ticks = new DateTime(2025, 1, 31, 12, 0, 1, DateTimeKind.Utc).Ticks;
+        File.WriteAllText(Path.Combine(_dir, EventJournal.FileName),
+            $"dead\t1\t{ticks}\tGameLaunched\n\0\0\0\0\0\0dead\t3\t{ticks}\tlevel_Failed_3\ndead\t4\t{ticks}\tlevel_Start_3\n");
+
+        using var database = LocalServiceDatabase.Open(_dir);
+        using var recorder = new EventRecorder(database, "run2", RecordState.Queued);
+
+        Assert.Equal(["dead-1", "dead-4"], database.AllEvents().Select(e => e.Id).ToArray());
+    }
 }
