@@ -32,6 +32,13 @@ public static class DisplaySettings
         return best;
     }
 
+    public static bool IsOffered(int width, int height)
+    {
+        for (var i = 0; i < Sizes.Length; i++)
+            if (Sizes[i].Width == width && Sizes[i].Height == height) return true;
+        return false;
+    }
+
     public static void SetSize(int index)
     {
         if (index < 0 || index >= Sizes.Length) return;
@@ -68,7 +75,12 @@ public static class DisplaySettings
         if (display == null) return;
         var w = Prefs.GetInt(StoredKeys.WindowWidth, 0);
         var h = Prefs.GetInt(StoredKeys.WindowHeight, 0);
-        if (!sizeFromCommandLine && w > 0 && h > 0) display.SetWindowSize(w, h);
+        // Only the settings store a size, and only an offered one: anything else is an edited store.
+        if (!sizeFromCommandLine && (w != 0 || h != 0))
+        {
+            if (IsOffered(w, h)) display.SetWindowSize(w, h);
+            else Log.Warning("Ignoring the stored window size {0} × {1}: not one the settings offer", w, h);
+        }
         if (Prefs.GetInt(StoredKeys.Fullscreen, 0) != 0) display.SetFullscreen(true);
         display.SetVSync(Prefs.GetInt(StoredKeys.VSync, 1) != 0);
     }

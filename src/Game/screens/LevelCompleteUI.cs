@@ -125,7 +125,9 @@ public class LevelCompleteUI : Behaviour
             yield return null;
             yield break;
         }
-        Prefs.SetInt(StoredKeys.Coins, Prefs.GetInt(StoredKeys.Coins, 0) + coins);
+        // A huge stored balance (an edited store) tops out rather than wrapping round to a negative one.
+        var balance = (long)Prefs.GetInt(StoredKeys.Coins, 0) + coins;
+        Prefs.SetInt(StoredKeys.Coins, (int)Math.Min(balance, int.MaxValue));
         Prefs.Save();
         var counter = 0f;
         while (counter < coins)

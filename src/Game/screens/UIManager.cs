@@ -90,6 +90,9 @@ public class UIManager : Behaviour, IReverseOverlay
 
     private readonly List<string> _calls = new(16);
     private readonly WaitForSeconds _bannerWait = new(LargeBannerDelay);
+    // The pause stops game time, so the pause panel's rectangle banner counts real seconds.
+    private readonly WaitForSecondsRealtime _pauseBannerWait = new(LargeBannerDelay);
+    private Routine? _pauseBanner;
     private Action? _revealComplete, _revealFail, _revealPause;
     private int _pendingStars;
     private float _timeScaleBeforePause = 1f;
@@ -326,6 +329,9 @@ public class UIManager : Behaviour, IReverseOverlay
         if (!IsPaused) return;
         IsPaused = false;
         Tweens.Kill(this);
+        // A banner still waiting for the pause panel must not turn up in the middle of play.
+        StopRoutine(_pauseBanner);
+        _pauseBanner = null;
         Time.TimeScale = _timeScaleBeforePause;
         var input = CarInptController.instance;
         if (input != null)
@@ -547,7 +553,7 @@ public class UIManager : Behaviour, IReverseOverlay
     private void RevealPause()
     {
         if (!IsPaused) return;
-        StartRoutine(ShowLargeBannerWithDelay());
+        _pauseBanner = StartRoutine(ShowLargeBannerWithDelay(_pauseBannerWait));
         ShowOver(pauseUI);
     }
 
@@ -568,9 +574,11 @@ public class UIManager : Behaviour, IReverseOverlay
         panel?.SetActive(true);
     }
 
-    private IEnumerator ShowLargeBannerWithDelay()
+    private IEnumerator ShowLargeBannerWithDelay() => ShowLargeBannerWithDelay(_bannerWait);
+
+    private IEnumerator ShowLargeBannerWithDelay(object wait)
     {
-        yield return _bannerWait;
+        yield return wait;
         var ads = AdsManager.Instance;
         if (ads == null) yield break;
         ads.HideBanner();

@@ -24,6 +24,8 @@ public sealed class InputSystem : EngineSystem
     private readonly bool[] _uiKeysDown = new bool[KeyInfo.KeyCount];
     private GamepadState _uiPad;
     private int _uiPadDown;
+    private readonly bool[] _keysHeldBack = new bool[KeyInfo.KeyCount];
+    private int _padHeldBack;
     private readonly Touch[] _touches = new Touch[InputState.MaxPointers * 2];
     private readonly bool[] _keysDown = new bool[KeyInfo.KeyCount];
     private readonly bool[] _keysUp = new bool[KeyInfo.KeyCount];
@@ -99,9 +101,33 @@ public sealed class InputSystem : EngineSystem
         Source.Poll(Raw, clock.RealTime);
         Observer?.Observe(Raw, clock.RealTime);
         DeriveForUi();
-        if (CapturedBy != null && CapturedBy()) Raw.ReleaseKeysAndPad();
+        var captured = CapturedBy != null && CapturedBy();
+        HoldBackPressesUnderCapture(captured);
+        if (captured) Raw.ReleaseKeysAndPad();
         Derive(clock.UnscaledDeltaTime);
         _previous.CopyFrom(Raw);
+    }
+
+    /// <summary>
+    /// A key or button pressed while an overlay has the controls (the Escape that closes an advertisement)
+    /// stays unseen by the game until it is let go: otherwise the overlay closes on the press and the game
+    /// reads the same press as new on the next frame (a pause panel resumed by the ad's Escape). Keys held
+    /// since before the capture come back as before.
+    /// </summary>
+    // PERF: per frame; fixed arrays.
+    private void HoldBackPressesUnderCapture(bool captured)
+    {
+        var keys = Raw.Keys;
+        for (var i = 0; i < keys.Length; i++)
+        {
+            if (!keys[i]) _keysHeldBack[i] = false;
+            else if (captured && _uiKeysDown[i]) _keysHeldBack[i] = true;
+            else if (!captured && _keysHeldBack[i]) keys[i] = false;
+        }
+        var buttons = Raw.Gamepad.Buttons;
+        _padHeldBack &= buttons;
+        if (captured) _padHeldBack |= _uiPadDown;
+        else Raw.Gamepad.Buttons = buttons & ~_padHeldBack;
     }
 
     /// <summary>Derives this frame's edges and axes from <see cref="Raw"/> (public for hosts without an engine).</summary>

@@ -58,6 +58,44 @@ public sealed class BannerClearanceTests : Game.Tests.Services.ServicesTestBase
         }
     }
 
+    [Fact]
+    public void The_pause_panel_rectangle_banner_comes_while_paused_and_never_after_the_resume()
+    {
+        UseEmbedded(Settings(AllKeys));
+        Run.Build(() =>
+        {
+            ServicesBuilder.Build();
+            return 0;
+        });
+        Assert.True(StepUntil(() => AdsManager.Instance?.MainBannerView?.IsVisible == true));
+        var ads = AdsManager.Instance!;
+        SceneBuilders.Register(Run.Engine);
+        Prefs.SetInt("ModeKey", 3);
+        LevelsManager.levelNumber = 3;
+        Run.Engine.Scenes.LoadNow(SceneBuilders.Gameplay);
+        ads.ShowBanner();
+        Run.Step(2);
+        var ui = UIManager.Instance!;
+        bool RectShown() => ads._rectBannerAd?.RectBannerView?.IsVisible == true;
+
+        // Game time stands still while paused: the banner still comes, on the real clock.
+        ui.PauseGame();
+        Run.StepSeconds(UIManager.RevealDelay + UIManager.LargeBannerDelay + 0.5);
+        Assert.True(ui.IsPaused);
+        Assert.True(RectShown(), "no rectangle banner on the pause panel");
+        ui.ResumeGame();
+        Run.Step();
+        Assert.False(RectShown());
+
+        // Resumed while its wait is still running: it never shows during play.
+        ui.PauseGame();
+        Run.StepSeconds(UIManager.RevealDelay + 0.5);
+        ui.ResumeGame();
+        Run.StepSeconds(UIManager.LargeBannerDelay + 1);
+        Assert.True(ui.IsPlaying);
+        Assert.False(RectShown(), "the pause panel's rectangle banner showed up during play");
+    }
+
     private static Button Named(GameObject root, string name)
     {
         foreach (var button in root.GetComponentsInChildren<Button>(true))

@@ -63,6 +63,22 @@ public class RewardTests : GameTestBase
         Assert.Equal(5032, ui.total);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 100, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(-500, 1100)]
+    public void The_credit_never_wraps_a_large_stored_balance_round_to_a_negative_one(int stored, int expected)
+    {
+        Prefs.SetInt("ModeKey", 3);
+        Prefs.SetInt("coins", stored);
+        LevelsManager.levelNumber = 1;
+        var ui = Panel();
+        ui.ShowStars(3);
+        Seconds(LevelCompleteUI.FirstStarDelay + 1.5);
+        Assert.True(ui.CountDone);
+        Assert.Equal(expected, Prefs.GetInt("coins", 0));
+    }
+
     [Fact]
     public void Mode_2_level_12_counts_as_level_10_for_the_reward_and_its_key()
     {

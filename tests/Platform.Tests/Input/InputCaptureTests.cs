@@ -39,6 +39,51 @@ public sealed class InputCaptureTests : IDisposable
         Assert.True(_input.GetKeyDown(Key.W));
     }
 
+    [Fact]
+    public void A_press_that_lands_on_the_overlay_does_not_reach_the_game_when_the_overlay_goes()
+    {
+        var source = new SwitchSource();
+        using var run = new SceneRunner();
+        var captured = true;
+        var input = new InputSystem(source) { CapturedBy = () => captured };
+        run.Engine.AddSystem(input);
+        run.Step(2);
+
+        // Escape and the pad's Start go down on the overlay, which closes at once.
+        source.Escape = source.Start = true;
+        run.Step(1);
+        Assert.True(input.GetKeyDownForUi(Key.Escape));
+        captured = false;
+        for (var frame = 0; frame < 5; frame++)
+        {
+            run.Step(1);
+            Assert.False(input.GetKeyDown(Key.Escape));
+            Assert.False(input.GetKey(Key.Escape));
+            Assert.False(input.GetButtonDown(GamepadButton.Start));
+        }
+
+        // Let go and pressed again: a press of the game's own.
+        source.Escape = source.Start = false;
+        run.Step(1);
+        source.Escape = source.Start = true;
+        run.Step(1);
+        Assert.True(input.GetKeyDown(Key.Escape));
+        Assert.True(input.GetButtonDown(GamepadButton.Start));
+    }
+
+    private sealed class SwitchSource : IInputSource
+    {
+        public bool Escape;
+        public bool Start;
+
+        public void Poll(InputState state, double gameTime)
+        {
+            state.Keys[(int)Key.Escape] = Escape;
+            state.Gamepad.Connected = true;
+            state.Gamepad.SetButton(GamepadButton.Start, Start);
+        }
+    }
+
     private sealed class HeldSource : IInputSource
     {
         public void Poll(InputState state, double gameTime)
