@@ -67,7 +67,10 @@ internal sealed class EventJournal : IDisposable
         for (var i = 0; i < lines.Length - 1; i++)
         {
             var fields = lines[i].Split('\t');
+            // A power cut can leave a block of zero bytes where a line was: such a line must not reach
+            // the service, which refuses the whole batch it arrives in.
             if (fields.Length != 4
+                || !IsValidSession(fields[0])
                 || !long.TryParse(fields[1], NumberStyles.None, CultureInfo.InvariantCulture, out var seq)
                 || !long.TryParse(fields[2], NumberStyles.None, CultureInfo.InvariantCulture, out var ticks)
                 || ticks > DateTime.MaxValue.Ticks
@@ -78,6 +81,14 @@ internal sealed class EventJournal : IDisposable
             events.Add((EventRecorder.EventId(fields[0], seq), fields[3], EventRecorder.FormatTime(ticks), fields[0]));
         }
         return events;
+    }
+
+    private static bool IsValidSession(string session)
+    {
+        if (session.Length is 0 or > 64) return false;
+        foreach (var c in session)
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '-' or '_')) return false;
+        return true;
     }
 
     // PERF: on the frame thread, under the recorder's ring lock: formats into a reused buffer and

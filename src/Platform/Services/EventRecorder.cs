@@ -102,7 +102,17 @@ public sealed class EventRecorder : IAnalytics, IDisposable
         _stopping = true;
         _wake.Set();
         if (_writer.IsAlive) _writer.Join(TimeSpan.FromSeconds(5));
-        WritePending();
+        try
+        {
+            WritePending();
+        }
+        catch (Exception e)
+        {
+            // Quitting goes on: the journal still holds these events and the next start stores them.
+            Log.Error(_journal != null
+                ? "Analytics events could not be written to {0} at exit ({1}); the journal keeps them for the next start"
+                : "Analytics events could not be written to {0} at exit ({1}); they are lost", _database.FilePath, e.Message);
+        }
         // Under the ring lock: a call still in LogEvent finishes its write first.
         lock (_ringGate) _journal?.Dispose();
         if (_capDropped > 1 && _capWarned)

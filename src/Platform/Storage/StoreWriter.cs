@@ -4,8 +4,9 @@ namespace Platform.Storage;
 
 /// <summary>
 /// Commits the store's batches of changed keys on its own thread, in the order they were handed over,
-/// so the frame thread never waits for a disk sync. A batch that fails (disk full, I/O error) is logged
-/// and merged under the next one, so nothing handed over is dropped while the store is open.
+/// so the frame thread never waits for a disk sync. A batch that fails (disk full, I/O error) is merged
+/// under the next one, so nothing handed over is dropped while the store is open. A run of failures is
+/// logged once when it starts and once when a save gets through again, not at every periodic retry.
 /// </summary>
 internal sealed class StoreWriter : IDisposable
 {
@@ -26,6 +27,7 @@ internal sealed class StoreWriter : IDisposable
     private long _handedOver;
     private long _finished;
     private bool _stopping;
+    private int _failedAttempts;
 
     public StoreWriter(SqliteConnection connection, string path)
     {
@@ -145,13 +147,27 @@ internal sealed class StoreWriter : IDisposable
             if (changes != null)
                 foreach (var (key, value) in changes) Write(key, value);
             tx.Commit();
-            _retry.Clear();
+            lock (_gate) _retry.Clear();
+            if (_failedAttempts > 0)
+                Log.Info("Store file {0} saved again after {1} failed attempts", _path, _failedAttempts);
+            _failedAttempts = 0;
         }
-        catch (SqliteException e)
+        // Any failure, not only SQLite's: an exception escaping this thread would end the process
+        // and lose every change still in memory.
+        catch (Exception e)
         {
-            if (changes != null)
-                foreach (var (key, value) in changes) _retry[key] = value;
-            Log.Error("Could not save the store file {0} ({1}); {2} changes kept in memory, will retry", _path, e.Message, _retry.Count);
+            int kept;
+            lock (_gate)
+            {
+                if (changes != null)
+                    foreach (var (key, value) in changes) _retry[key] = value;
+                kept = _retry.Count;
+            }
+            if (changes == null && _stopping)
+                Log.Error("Could not save the store file {0} at exit ({1}); {2} changes lost", _path, e.Message, kept);
+            else if (_failedAttempts == 0)
+                Log.Error("Could not save the store file {0} ({1}); {2} changes kept in memory, will retry", _path, e.Message, kept);
+            _failedAttempts++;
         }
         finally
         {

@@ -68,4 +68,34 @@ public sealed class EventJournalTests : IDisposable
         // Everything is in the database after a normal end, so nothing is replayed again.
         Assert.Equal(0, new FileInfo(Path.Combine(_dir, EventJournal.FileName)).Length);
     }
+
+    [Fact]
+    public void A_database_that_refuses_at_quit_leaves_the_events_to_the_next_start()
+    {
+        var database = LocalServiceDatabase.Open(_dir);
+        Storage.RawDb.Execute(database.FilePath, "CREATE TRIGGER refuse BEFORE INSERT ON events BEGIN SELECT RAISE(ABORT, 'disk full'); END");
+        var recorder = new EventRecorder(database, "run1", RecordState.Queued, 100, startWriter: false);
+        recorder.LogEvent("level_Start_3");
+
+        recorder.Dispose();
+        database.Dispose();
+        Storage.RawDb.Execute(database.FilePath, "DROP TRIGGER refuse");
+
+        using var next = LocalServiceDatabase.Open(_dir);
+        using var nextRecorder = new EventRecorder(next, "run2", RecordState.Queued);
+        Assert.Equal(["run1-1"], next.AllEvents().Select(e => e.Id).ToArray());
+    }
+
+    [Fact]
+    public void A_line_a_power_cut_filled_with_zero_bytes_is_not_replayed()
+    {
+        var ticks = new DateTime(2025, 1, 31, 12, 0, 1, DateTimeKind.Utc).Ticks;
+        File.WriteAllText(Path.Combine(_dir, EventJournal.FileName),
+            $"dead\t1\t{ticks}\tGameLaunched\n\0\0\0\0\0\0dead\t3\t{ticks}\tlevel_Failed_3\ndead\t4\t{ticks}\tlevel_Start_3\n");
+
+        using var database = LocalServiceDatabase.Open(_dir);
+        using var recorder = new EventRecorder(database, "run2", RecordState.Queued);
+
+        Assert.Equal(["dead-1", "dead-4"], database.AllEvents().Select(e => e.Id).ToArray());
+    }
 }

@@ -70,4 +70,71 @@ public sealed class StoreWriterTests : IDisposable
             Prefs.Store = previous;
         }
     }
+
+    [Fact]
+    public void A_run_of_failed_saves_is_logged_once_and_lands_when_the_disk_recovers()
+    {
+        using var log = new LogCapture();
+        using var store = SqliteKeyValueStore.Open(DbPath);
+        FailingSaves.Install(DbPath);
+        FailingSaves.Set(DbPath, failing: true);
+        for (var i = 1; i <= 3; i++)
+        {
+            store.SetInt("coins", i);
+            store.BeginFlush();
+            store.WaitForWrites();
+        }
+        Assert.Equal(1, store.FailedChanges);
+        Assert.Equal(1, Lines(log, LogLevel.Error, "Could not save"));
+
+        // The periodic save retries with nothing new to add.
+        FailingSaves.Set(DbPath, failing: false);
+        store.BeginFlush();
+        store.WaitForWrites();
+
+        Assert.Equal(0, store.FailedChanges);
+        Assert.Equal(3, RawDb.Rows(DbPath)["coins"]);
+        Assert.Equal(1, Lines(log, LogLevel.Info, "saved again after 3 failed attempts"));
+    }
+
+    [Fact]
+    public void Changes_that_cannot_be_saved_at_exit_are_reported_lost_not_kept()
+    {
+        using var log = new LogCapture();
+        var store = SqliteKeyValueStore.Open(DbPath);
+        FailingSaves.Install(DbPath);
+        FailingSaves.Set(DbPath, failing: true);
+        store.SetInt("coins", 5);
+        store.SetInt("level", 2);
+
+        store.Dispose();
+
+        Assert.Equal(1, Lines(log, LogLevel.Error, "2 changes lost"));
+        Assert.False(RawDb.Rows(DbPath).ContainsKey("coins"));
+    }
+
+    private int Lines(LogCapture log, LogLevel level, string fragment)
+    {
+        var n = 0;
+        foreach (var line in log.Sink.Lines)
+        {
+            if (line.Level == level && line.Message.Contains(DbPath, StringComparison.Ordinal) && line.Message.Contains(fragment, StringComparison.Ordinal)) n++;
+        }
+        return n;
+    }
+}
+
+/// <summary>Makes every write to a store file fail, as a full disk would, until switched off.</summary>
+internal static class FailingSaves
+{
+    public static void Install(string path)
+    {
+        RawDb.Execute(path, "CREATE TABLE fail_saves (on_ INTEGER)");
+        RawDb.Execute(path, "CREATE TRIGGER fail_insert BEFORE INSERT ON kv WHEN EXISTS (SELECT 1 FROM fail_saves) BEGIN SELECT RAISE(ABORT, 'disk full'); END");
+        RawDb.Execute(path, "CREATE TRIGGER fail_update BEFORE UPDATE ON kv WHEN EXISTS (SELECT 1 FROM fail_saves) BEGIN SELECT RAISE(ABORT, 'disk full'); END");
+        RawDb.Execute(path, "CREATE TRIGGER fail_delete BEFORE DELETE ON kv WHEN EXISTS (SELECT 1 FROM fail_saves) BEGIN SELECT RAISE(ABORT, 'disk full'); END");
+    }
+
+    public static void Set(string path, bool failing) =>
+        RawDb.Execute(path, failing ? "INSERT INTO fail_saves VALUES (1)" : "DELETE FROM fail_saves");
 }
