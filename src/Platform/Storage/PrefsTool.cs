@@ -50,12 +50,12 @@ public static class PrefsTool
                     if (asText) store.SetString(key!, value!);
                     else store.SetInt(key!, number);
                     store.Flush();
-                    return ExitOk;
+                    return Saved(store, stderr);
                 default: // "delete", the only verb left after CheckUsage
                     if (!store.HasKey(key!)) return NotFound(stderr, key!);
                     store.DeleteKey(key!);
                     store.Flush();
-                    return ExitOk;
+                    return Saved(store, stderr);
             }
         }
     }
@@ -79,6 +79,14 @@ public static class PrefsTool
             default:
                 return $"prefs: unknown command \"{Printable(verb)}\"; use list, get, set or delete";
         }
+    }
+
+    /// <summary>A commit the disk refused is an error of the command, not a silent success.</summary>
+    private static int Saved(SqliteKeyValueStore store, TextWriter stderr)
+    {
+        if (store.FailedChanges == 0) return ExitOk;
+        stderr.WriteLine($"prefs: could not save the store file {store.FilePath}; the change did not reach the disk (see the log)");
+        return ExitStoreUnavailable;
     }
 
     private static int NotFound(TextWriter stderr, string key)

@@ -57,6 +57,22 @@ public sealed class PrefsToolTests : IDisposable
         Assert.Equal(120, game.Store.GetInt("coins"));
     }
 
+    [Theory]
+    [InlineData("set", "coins", "1")]
+    [InlineData("delete", "coins", null)]
+    public void A_change_the_disk_refuses_is_an_error_not_a_success(string verb, string key, string? value)
+    {
+        var file = Path.Combine(_dir.Path, PlayerStore.FileName);
+        FailingSaves.Install(file);
+        FailingSaves.Set(file, failing: true);
+
+        var (code, _, error) = Run(verb, key, value, false);
+
+        Assert.Equal(PrefsTool.ExitStoreUnavailable, code);
+        Assert.Contains("could not save the store file", error);
+        Assert.Equal(120, RawDb.Rows(file)["coins"]);
+    }
+
     private (int Code, string Output, string Error) Run(string verb, string? key, string? value, bool asText)
     {
         var stdout = new StringWriter { NewLine = "\n" };
