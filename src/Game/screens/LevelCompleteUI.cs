@@ -45,6 +45,14 @@ public class LevelCompleteUI : Behaviour
     private readonly WaitForSeconds _firstStar = new(FirstStarDelay);
     private readonly WaitForSeconds _nextStar = new(StarDelay);
 
+    // The result recorded by ShowStars whose reward is not yet worked out (-1: none), and whether
+    // the worked-out reward has reached the balance.
+    private int _pendingStars = -1;
+    private int _pendingMode;
+    private int _pendingLevel;
+    private bool _settled;
+    private bool _credited;
+
     public void ShowStars(int stars)
     {
         if (failed) return;
@@ -54,6 +62,10 @@ public class LevelCompleteUI : Behaviour
         var level = mode == 3 ? LevelsManager.levelNumber : LevelsManager.LevelNoMode2;
         GameData.Instance.AddStars(stars, level, GameData.Modern);
         Prefs.Save();
+        _pendingStars = stars;
+        _pendingMode = mode;
+        // Next moves the level number on before this scene ends: the reward is this level's.
+        _pendingLevel = level;
         StartRoutine(ShowStarsWithDelay(stars, mode));
     }
 
@@ -107,7 +119,16 @@ public class LevelCompleteUI : Behaviour
             StarsShown++;
             yield return _nextStar;
         }
-        var level = mode == 3 ? Math.Clamp(LevelsManager.levelNumber, 1, MaxRewardLevel) : Math.Clamp(LevelsManager.LevelNoMode2, 1, 10);
+        SettleReward(stars, mode);
+        yield return ShowCoinsCounter();
+    }
+
+    /// <summary>Works out the reward and stores the mode-2 results; once per panel.</summary>
+    private void SettleReward(int stars, int mode)
+    {
+        _pendingStars = -1;
+        _settled = true;
+        var level = mode == 3 ? Math.Clamp(_pendingLevel, 1, MaxRewardLevel) : Math.Clamp(_pendingLevel, 1, 10);
         if (mode == 2)
         {
             Prefs.SetInt(StoredKeys.Mode2TotalStars, stars);
@@ -115,7 +136,27 @@ public class LevelCompleteUI : Behaviour
         }
         coins = Reward(level, stars);
         Log.Info("Level: {0}, Stars: {1}, Coins: {2}", level, stars, coins);
-        yield return ShowCoinsCounter();
+    }
+
+    private void CreditReward()
+    {
+        if (_credited) return;
+        _credited = true;
+        // A huge stored balance (an edited store) tops out rather than wrapping round to a negative one.
+        var balance = (long)Prefs.GetInt(StoredKeys.Coins, 0) + coins;
+        Prefs.SetInt(StoredKeys.Coins, (int)Math.Min(balance, int.MaxValue));
+        Prefs.Save();
+    }
+
+    /// <summary>
+    /// Leaving the panel (Next, Restart, Home or quitting) before the stars are in ends the routine:
+    /// the recorded result still earns its reward.
+    /// </summary>
+    protected override void OnDisable()
+    {
+        if (failed) return;
+        if (_pendingStars >= 0) SettleReward(_pendingStars, _pendingMode);
+        if (_settled) CreditReward();
     }
 
     private IEnumerator ShowCoinsCounter()
@@ -125,10 +166,7 @@ public class LevelCompleteUI : Behaviour
             yield return null;
             yield break;
         }
-        // A huge stored balance (an edited store) tops out rather than wrapping round to a negative one.
-        var balance = (long)Prefs.GetInt(StoredKeys.Coins, 0) + coins;
-        Prefs.SetInt(StoredKeys.Coins, (int)Math.Min(balance, int.MaxValue));
-        Prefs.Save();
+        CreditReward();
         var counter = 0f;
         while (counter < coins)
         {

@@ -79,6 +79,46 @@ public class RewardTests : GameTestBase
         Assert.Equal(expected, Prefs.GetInt("coins", 0));
     }
 
+    [Theory]
+    [InlineData(3, 1.0, 1600)]
+    [InlineData(3, 0.0, 1600)]
+    [InlineData(2, 2.0, 1072)]
+    public void Leaving_the_panel_before_the_count_still_credits_this_levels_reward_once(int mode, double shownFor, int reward)
+    {
+        Prefs.SetInt("ModeKey", mode);
+        LevelsManager.levelNumber = 4;
+        LevelsManager.LevelNoMode2 = 4;
+        var ui = Panel();
+        ui.ShowStars(mode == 2 ? 2 : 3);
+        Seconds(shownFor);
+        Assert.Equal(0, Prefs.GetInt("coins", 0));
+
+        // Next moves the level number on, then the scene ends with the panel.
+        LevelsManager.levelNumber = 5;
+        LevelsManager.LevelNoMode2 = 5;
+        Behaviour.Destroy(ui.GameObject);
+        Seconds(0.1);
+        Assert.Equal(reward, Prefs.GetInt("coins", 0));
+        Assert.True(Store.FlushCount > 0);
+        if (mode == 2) Assert.Equal(2, Prefs.GetInt("mode2_stars_level_4", -1));
+        Assert.Equal(-1, Prefs.GetInt("mode2_stars_level_5", -1));
+        Seconds(6);
+        Assert.Equal(reward, Prefs.GetInt("coins", 0));
+    }
+
+    [Fact]
+    public void A_panel_left_after_its_count_credits_nothing_more()
+    {
+        Prefs.SetInt("ModeKey", 3);
+        var ui = Panel();
+        ui.ShowStars(3);
+        Seconds(LevelCompleteUI.FirstStarDelay + 2);
+        Assert.True(ui.CountDone);
+        Behaviour.Destroy(ui.GameObject);
+        Seconds(0.1);
+        Assert.Equal(1600, Prefs.GetInt("coins", 0));
+    }
+
     [Fact]
     public void Mode_2_level_12_counts_as_level_10_for_the_reward_and_its_key()
     {
