@@ -11,7 +11,7 @@ namespace Game.Tests.frontend;
 /// driven round the turn, into the first bay, backwards into the second and through the finish), Next on
 /// the result, and back in the menu with the ten-level list open. A restart then skips the tutorial.
 /// </summary>
-public sealed class TutorialWalkTests : GameTestBase
+public sealed class FirstRunWalkTests : GameTestBase
 {
     private static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "fixtures", "frontend", name);
 
@@ -70,6 +70,64 @@ public sealed class TutorialWalkTests : GameTestBase
         again.Step(2);
         Assert.True(next._modePanel!.ActiveInHierarchy);
         Assert.Equal(SceneBuilders.Menu, again.Engine.Scenes.Active.BuildIndex);
+    }
+
+    [Theory]
+    [InlineData("first-run-walk.jsonl")]
+    [InlineData("first-run-walk-gamepad.jsonl")]
+    public void From_an_empty_store_the_whole_walk_plays_the_school_a_level_buys_a_car_and_changes_a_setting(string script)
+    {
+        Screen.SetSize(1280, 720);
+        var logs = new MemoryLogSink();
+        Log.AddSink(logs);
+        var events = InputScriptReader.ReadFile(Fixture(script));
+        var source = new ScriptedInputSource(events);
+        Start(Run, source, SceneBuilders.Splash);
+        var level2 = false;
+        for (var frames = (int)Math.Ceiling((events[^1].Time + 1.0) * 60); frames > 0; frames--)
+        {
+            Run.Step();
+            level2 |= Run.Engine.Scenes.Active.BuildIndex == SceneBuilders.Gameplay && LevelsManager.levelNumber == 2;
+        }
+        Log.RemoveSink(logs);
+        var pressed = string.Join(", ", logs.Lines.Select(l => l.Message).Where(m => m.Contains("pressed") || m.Contains("Scene")));
+
+        Assert.True(source.Finished);
+        Assert.True(Store.GetInt(StoredKeys.TutorialMode) == 1, pressed);
+        Assert.True(Store.GetInt(StoredKeys.StarsLevelPrefix + "modern_1") == 3, pressed);
+        // Next on level 1's result went on to level 2; its pause panel went home.
+        Assert.True(level2, pressed);
+        Assert.True(Store.GetInt("Car_Saloon") == 1, pressed);
+        Assert.Equal(0, Store.GetInt(StoredKeys.Coins));
+        Assert.Equal(2, Store.GetInt(StoredKeys.ThrottleType));
+        Assert.Equal(SceneBuilders.Menu, Run.Engine.Scenes.Active.BuildIndex);
+        Assert.True(Run.Engine.FindObjectOfType<CarSelection>()!.mainMenu!.ActiveInHierarchy);
+
+        // A restart on the same store finds the bought car, the stars, the open level 2 and the setting.
+        Run.Dispose();
+        using var again = new SceneRunner();
+        LevelsManager.levelNumber = 1;
+        CarSelection.currentIndex = 0;
+        Start(again, new NullInputSource(), SceneBuilders.Menu);
+        again.Step(3);
+        var menu = again.Engine.FindObjectOfType<CarSelection>()!;
+        menu.OnClickedMainPlayBtn();
+        again.Step(2);
+        Assert.True(menu._modePanel!.ActiveInHierarchy);
+        menu.OnClickModeBtn(3);
+        again.Step(2);
+        var buttons = new List<LevelButton>();
+        again.Engine.FindObjectsOfType(buttons);
+        Assert.False(buttons.Single(b => b.levelNumber == 2).isLocked);
+        menu.levelsMenuMode3!.SetActive(false);
+        menu.levelSelection!.SetActive(true);
+        CarSelection.currentIndex = 1;
+        menu.UpdateInfo();
+        Assert.Equal("In your garage", menu.carStatusLabel!.Value);
+        var settings = again.Engine.FindObjectOfType<Settings>(true)!;
+        settings.GameObject.SetActive(true);
+        again.Step(2);
+        Assert.Equal(1, settings.throttleSwitch!.index);
     }
 
     public override void Dispose()
