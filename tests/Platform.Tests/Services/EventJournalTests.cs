@@ -114,17 +114,7 @@ public sealed class EventJournalTests : IDisposable
         Assert.True(SpinWait.SpinUntil(() => recorder.FailedPasses == 0, TimeSpan.FromMinutes(1)));
 
         Assert.Equal(["run1-1"], database.AllEvents().Select(e => e.Id).ToArray());
-        Assert.Equal(1, Lines(log, LogLevel.Error, database.FilePath, "could not be written"));
-        Assert.Equal(1, Lines(log, LogLevel.Info, database.FilePath, "again after"));
-    }
-
-    private static int Lines(Storage.LogCapture log, LogLevel level, string path, string fragment)
-    {
-        var n = 0;
-        foreach (var line in log.Sink.Lines)
-        {
-            if (line.Level == level && line.Message.Contains(path, StringComparison.Ordinal) && line.Message.Contains(fragment, StringComparison.Ordinal)) n++;
-        }
-        return n;
+        Assert.Equal(1, log.Count(LogLevel.Error, database.FilePath, "could not be written"));
+        Assert.Equal(1, log.Count(LogLevel.Info, database.FilePath, "again after"));
     }
 }
