@@ -37,6 +37,7 @@ public sealed class EventRecorder : IAnalytics, IDisposable
     private long _sequence;
     private long _capDropped;
     private bool _capWarned;
+    private int _failedPasses;
     private volatile bool _writerWaiting;
     private volatile bool _stopping;
 
@@ -63,6 +64,9 @@ public sealed class EventRecorder : IAnalytics, IDisposable
 
     /// <summary>Called on the writer thread after events reached the database (the sender wakes up).</summary>
     public Action? Stored { get; set; }
+
+    /// <summary>Writer passes in a row that the database refused (0 once a pass gets through).</summary>
+    internal int FailedPasses => Volatile.Read(ref _failedPasses);
 
     /// <summary>Events the queue cap removed during this run.</summary>
     public long DroppedByCap => Interlocked.Read(ref _capDropped);
@@ -130,10 +134,17 @@ public sealed class EventRecorder : IAnalytics, IDisposable
             try
             {
                 WritePending();
+                if (_failedPasses > 0)
+                {
+                    Log.Info("Analytics events written to {0} again after {1} failed attempts", _database.FilePath, _failedPasses);
+                    Volatile.Write(ref _failedPasses, 0);
+                }
             }
             catch (Exception e)
             {
-                Log.Error("Analytics events could not be written to {0}: {1}", _database.FilePath, e.Message);
+                // Logged once per run of failures: a database that stays unwritable must not fill the log.
+                if (_failedPasses == 0) Log.Error("Analytics events could not be written to {0}: {1}; will retry", _database.FilePath, e.Message);
+                Volatile.Write(ref _failedPasses, _failedPasses + 1);
                 Thread.Sleep(1000);
             }
         }

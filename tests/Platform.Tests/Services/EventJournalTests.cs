@@ -98,4 +98,23 @@ public sealed class EventJournalTests : IDisposable
 
         Assert.Equal(["dead-1", "dead-4"], database.AllEvents().Select(e => e.Id).ToArray());
     }
+
+    [Fact]
+    [Trait("Category", "Integration")]
+    public void A_database_that_keeps_refusing_is_logged_once_and_the_events_land_when_it_recovers()
+    {
+        using var log = new Storage.LogCapture();
+        using var database = LocalServiceDatabase.Open(_dir);
+        Storage.RawDb.Execute(database.FilePath, "CREATE TRIGGER refuse BEFORE INSERT ON events BEGIN SELECT RAISE(ABORT, 'disk full'); END");
+        using var recorder = new EventRecorder(database, "run1", RecordState.Queued);
+        recorder.LogEvent("level_Start_3");
+
+        Assert.True(SpinWait.SpinUntil(() => recorder.FailedPasses >= 3, TimeSpan.FromMinutes(1)));
+        Storage.RawDb.Execute(database.FilePath, "DROP TRIGGER refuse");
+        Assert.True(SpinWait.SpinUntil(() => recorder.FailedPasses == 0, TimeSpan.FromMinutes(1)));
+
+        Assert.Equal(["run1-1"], database.AllEvents().Select(e => e.Id).ToArray());
+        Assert.Equal(1, log.Count(LogLevel.Error, database.FilePath, "could not be written"));
+        Assert.Equal(1, log.Count(LogLevel.Info, database.FilePath, "again after"));
+    }
 }

@@ -31,12 +31,16 @@ internal sealed class LogCapture : IDisposable
 
     public MemoryLogSink Sink { get; } = new();
 
-    public int Count(LogLevel level, string fragment)
+    public int Count(LogLevel level, string fragment) => Count(level, fragment, fragment);
+
+    /// <summary>Lines holding both fragments: a file path as one keeps out lines of tests running alongside.</summary>
+    public int Count(LogLevel level, string fragment, string alsoContaining)
     {
         var n = 0;
         foreach (var line in Sink.Lines)
         {
-            if (line.Level == level && line.Message.Contains(fragment, StringComparison.Ordinal)) n++;
+            if (line.Level == level && line.Message.Contains(fragment, StringComparison.Ordinal)
+                && line.Message.Contains(alsoContaining, StringComparison.Ordinal)) n++;
         }
         return n;
     }

@@ -85,7 +85,7 @@ public sealed class StoreWriterTests : IDisposable
             store.WaitForWrites();
         }
         Assert.Equal(1, store.FailedChanges);
-        Assert.Equal(1, Lines(log, LogLevel.Error, "Could not save"));
+        Assert.Equal(1, log.Count(LogLevel.Error, DbPath, "Could not save"));
 
         // The periodic save retries with nothing new to add.
         FailingSaves.Set(DbPath, failing: false);
@@ -94,7 +94,7 @@ public sealed class StoreWriterTests : IDisposable
 
         Assert.Equal(0, store.FailedChanges);
         Assert.Equal(3, RawDb.Rows(DbPath)["coins"]);
-        Assert.Equal(1, Lines(log, LogLevel.Info, "saved again after 3 failed attempts"));
+        Assert.Equal(1, log.Count(LogLevel.Info, DbPath, "saved again after 3 failed attempts"));
     }
 
     [Fact]
@@ -109,18 +109,8 @@ public sealed class StoreWriterTests : IDisposable
 
         store.Dispose();
 
-        Assert.Equal(1, Lines(log, LogLevel.Error, "2 changes lost"));
+        Assert.Equal(1, log.Count(LogLevel.Error, DbPath, "2 changes lost"));
         Assert.False(RawDb.Rows(DbPath).ContainsKey("coins"));
-    }
-
-    private int Lines(LogCapture log, LogLevel level, string fragment)
-    {
-        var n = 0;
-        foreach (var line in log.Sink.Lines)
-        {
-            if (line.Level == level && line.Message.Contains(DbPath, StringComparison.Ordinal) && line.Message.Contains(fragment, StringComparison.Ordinal)) n++;
-        }
-        return n;
     }
 }
 
