@@ -40,14 +40,9 @@ public static class ConfigEndpoints
         ILogger<ConfigChangeLog> logger,
         CancellationToken ct)
     {
-        if (admin.Check(context) is { } refused)
+        if (RefuseAdminOrKey(context, admin, key) is { } refused)
         {
             return refused;
-        }
-        if (!Names.IsValid(key))
-        {
-            return Results.Json(new { error = $"key must be 1 to {Names.MaxLength} letters, digits or underscores" },
-                statusCode: StatusCodes.Status400BadRequest);
         }
         var body = await BodyReader.ReadTextAsync(context.Request, options.MaxConfigValueBytes, ct);
         if (!body.Ok)
@@ -55,17 +50,11 @@ public static class ConfigEndpoints
             return Results.Json(new { error = body.Error }, statusCode: body.Status);
         }
         var change = await store.SetConfigValueAsync(key, body.Value!, ct);
-        cache.Invalidate();
-        if (change is null)
+        if (change is not null)
         {
-            var current = await store.GetConfigVersionAsync(ct);
-            context.Response.Headers.ETag = ETagFor(current);
-            return Results.Json(new { version = current, changed = false });
+            logger.LogInformation("Config {Key} changed ({Length} characters); version {Version}", key, body.Value!.Length, change.Version);
         }
-        feed.Publish(change);
-        logger.LogInformation("Config {Key} changed ({Length} characters); version {Version}", key, body.Value!.Length, change.Version);
-        context.Response.Headers.ETag = ETagFor(change.Version);
-        return Results.Json(new { version = change.Version, changed = true });
+        return await AnswerChangeAsync(change, context, store, feed, cache, ct);
     }
 
     private static async Task<IResult> DeleteConfigAsync(
@@ -78,16 +67,38 @@ public static class ConfigEndpoints
         ILogger<ConfigChangeLog> logger,
         CancellationToken ct)
     {
+        if (RefuseAdminOrKey(context, admin, key) is { } refused)
+        {
+            return refused;
+        }
+        var change = await store.DeleteConfigValueAsync(key, ct);
+        if (change is not null)
+        {
+            logger.LogInformation("Config {Key} removed; version {Version}", key, change.Version);
+        }
+        return await AnswerChangeAsync(change, context, store, feed, cache, ct);
+    }
+
+    /// <summary>A refusal for a caller without the admin token or for a key that is not a name; null when both are fine.</summary>
+    private static IResult? RefuseAdminOrKey(HttpContext context, AdminGate admin, string key)
+    {
         if (admin.Check(context) is { } refused)
         {
             return refused;
         }
-        if (!Names.IsValid(key))
-        {
-            return Results.Json(new { error = $"key must be 1 to {Names.MaxLength} letters, digits or underscores" },
+        return Names.IsValid(key)
+            ? null
+            : Results.Json(new { error = $"key must be 1 to {Names.MaxLength} letters, digits or underscores" },
                 statusCode: StatusCodes.Status400BadRequest);
-        }
-        var change = await store.DeleteConfigValueAsync(key, ct);
+    }
+
+    /// <summary>
+    /// Answers a change with its version and tells the stream clients; a change the store found nothing to do for
+    /// (same value, or no such key) answers the current version, unchanged.
+    /// </summary>
+    private static async Task<IResult> AnswerChangeAsync(
+        ConfigChange? change, HttpContext context, IServiceStore store, IConfigChangeFeed feed, ConfigCache cache, CancellationToken ct)
+    {
         cache.Invalidate();
         if (change is null)
         {
@@ -96,7 +107,6 @@ public static class ConfigEndpoints
             return Results.Json(new { version = current, changed = false });
         }
         feed.Publish(change);
-        logger.LogInformation("Config {Key} removed; version {Version}", key, change.Version);
         context.Response.Headers.ETag = ETagFor(change.Version);
         return Results.Json(new { version = change.Version, changed = true });
     }
