@@ -25,7 +25,7 @@ public class LevelButtonMode2 : Behaviour
         levelSelection = GameObject.GetComponentInParent<LevelSelection>();
         carSelection = GameObject.GetComponentInParent<CarSelection>() ?? FindObjectOfType<CarSelection>();
         foreach (var star in stars) star.SetActive(false);
-        var k = Prefs.GetInt(StoredKeys.Mode2StarsLevelPrefix + levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
+        var k = Prefs.GetInt(StoredKeys.Mode2StarsKey(levelNumber), 0);
         var played = Prefs.GetInt(StoredKeys.Mode2LevelsPlayed, 0);
         Log.Info("levelsPlayed= {0}", played);
         isLocked = IsLockedFor(levelNumber, played);

@@ -132,7 +132,7 @@ public class LevelCompleteUI : Behaviour
         if (mode == 2)
         {
             Prefs.SetInt(StoredKeys.Mode2TotalStars, stars);
-            Prefs.SetInt(StoredKeys.Mode2StarsLevelPrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture), stars);
+            Prefs.SetInt(StoredKeys.Mode2StarsKey(level), stars);
         }
         coins = Reward(level, stars);
         Log.Info("Level: {0}, Stars: {1}, Coins: {2}", level, stars, coins);

@@ -38,4 +38,8 @@ public static class StoredKeys
 
     /// <summary>Prefix of "mode2_stars_level_" + level number.</summary>
     public const string Mode2StarsLevelPrefix = "mode2_stars_level_";
+
+    /// <summary>The key of a mode-2 level's stars, written by the result panel and read by the level list.</summary>
+    public static string Mode2StarsKey(int levelNumber) =>
+        Mode2StarsLevelPrefix + levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
