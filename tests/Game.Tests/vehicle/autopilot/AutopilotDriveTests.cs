@@ -121,15 +121,22 @@ public class AutopilotDriveTests
         var pilot = g.Input.GameObject.AddComponent<global::Autopilot>();
         g.Run.Until(() => pilot.State == global::Autopilot.Phase.Driving, 600);
         g.For(1);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        g.For(4);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The least of three windows of 80 frames: a steady allocation shows in every one, while a
+        // collection another thread sets off mid-window can skew one reading by up to an allocation
+        // quantum (seen: 6,000 B once in a full run).
+        var allocated = long.MaxValue;
+        for (var window = 0; window < 3; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            g.Run.Step(80);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
         Assert.Equal(global::Autopilot.Phase.Driving, pilot.State);
         Assert.Equal(1, pilot.Plans);
-        // 240 frames: a single boxed value or string a frame would be several kilobytes; what is
-        // left is one-off first uses elsewhere in the scene.
-        Assert.InRange(allocated, 0, 2048);
+        // 80 frames: a single boxed value or string a frame would be over a kilobyte; what is left is
+        // one-off first uses elsewhere in the scene (the same 8.5 B a frame the 240-frame bound allowed).
+        Assert.InRange(allocated, 0, 682);
     }
 
     private static LevelSolveResult Solve(string json, int car)
