@@ -11,6 +11,8 @@ public static class GameLauncher
 
     public static int Run(GameOptions options, TextWriter stderr)
     {
+        var timeline = new StartupTimeline();
+        timeline.Mark("main");
         if (OutputChecks.Problem(options) is { } problem)
         {
             stderr.WriteLine("parking: " + problem);
@@ -48,6 +50,7 @@ public static class GameLauncher
         try
         {
             store = PlayerStore.Open(options.DataDir);
+            timeline.Mark("store");
         }
         catch (Exception e) when (e is DataDirectoryInUseException or StoreUnavailableException)
         {
@@ -61,7 +64,7 @@ public static class GameLauncher
         try
         {
             Prefs.Store = store.Store;
-            return RunEngine(options, store.Store);
+            return RunEngine(options, store.Store, timeline);
         }
         finally
         {
@@ -73,22 +76,24 @@ public static class GameLauncher
         }
     }
 
-    private static int RunEngine(GameOptions options, SqliteKeyValueStore store)
+    private static int RunEngine(GameOptions options, SqliteKeyValueStore store, StartupTimeline timeline)
     {
         // The sound device opens alongside the services, the window and the shaders.
         var audioOpening = options.Headless || options.AudioOutPath != null ? null : Platform.Desktop.AudioDeviceOpening.Start();
         ServicesSetup.Start(options);
+        timeline.Mark("services");
         var engine = new Engine();
         GameAudio.Reset();
         SceneBuilders.Register(engine);
         DevelopmentChoices.Apply(options.Mode, options.Level, options.Car);
         LevelRunOptions.Apply(options);
 
-        using var window = options.Headless ? null : new Platform.Desktop.RaylibWindow(options.WindowWidth, options.WindowHeight, Application.ProductName);
+        using var window = options.Headless ? null : new Platform.Desktop.RaylibWindow(options.WindowWidth, options.WindowHeight, Application.ProductName, timeline);
         if (window != null) engine.AddSystem(window);
         Application.Display = window;
         DisplaySettings.ApplyStored(options.WindowGiven);
         using var devices = DeviceSetup.Attach(engine, options, window != null, audioOpening);
+        timeline.Mark("devices");
         if (options.ScreenshotPath != null)
         {
             if (window != null) window.ScheduleScreenshot(options.ScreenshotPath, options.At ?? 0);
@@ -102,10 +107,12 @@ public static class GameLauncher
             MaxFrames = options.Frames,
             MaxSeconds = options.Seconds,
             StatsPath = options.StatsPath,
+            Timeline = timeline,
         };
         Log.Info("Starting {0} {1} ({2}) with data in {3}", Application.ProductName, Application.Version, options.Headless ? "headless" : "window", options.DataDir);
         AutopilotSetup.Attach(engine, options.Autopilot);
         engine.Scenes.LoadNow(options.Scene);
+        timeline.Mark("scene");
         var loop = new FrameLoop(engine, hostOptions, window, store.BeginSaveIfDirty);
         loop.AfterFrame += devices.AfterFrame;
         try
