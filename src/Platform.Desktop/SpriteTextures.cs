@@ -47,7 +47,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
             _rgba = rgba;
             _scratch = scratch;
         }
-        SpriteRasterizer.Rasterize(sprite, w, h, rgba.AsSpan(0, w * h * 4), scratch);
+        // Big pictures (panels, 4K buttons) paint on several threads, so a screen's first frame is not held up.
+        SpriteRasterizer.RasterizeParallel(sprite, w, h, rgba, scratch);
         Texture2D texture;
         fixed (byte* data = rgba)
         {
