@@ -16,6 +16,10 @@ public static class GameplayPanelsBuilder
     /// <summary>The reverse camera's part of the screen (x, y, w, h in 0..1, from the bottom left).</summary>
     public static readonly (float X, float Y, float W, float H) ReverseView = (0.3f, 0.72f, 0.4f, 0.26f);
 
+    /// <summary>The rear view's caption: its centre under the view's bottom edge, and its height (canvas units).</summary>
+    private const float ReverseCaptionDrop = 34f;
+    private const float ReverseCaptionHeight = 56f;
+
     private static readonly Vector2 _hudStarSize = new(64f, 64f);
 
     /// <summary>Builds the screens; returns the parked notice for <see cref="GiveSlotsTheirNotice"/> once the levels exist.</summary>
@@ -46,6 +50,7 @@ public static class GameplayPanelsBuilder
         ui.failUI = BuildFail(ui, root);
         ui.throttlePanel = BuildThrottleChoice(ui, root);
         var parked = BuildParkedToast(root);
+        ui.parkedNotice = parked;
         BuildFade(ui, root);
         // Every button of the screens clicks, as the menus' do.
         Clicks(canvas.GameObject);
@@ -110,7 +115,7 @@ public static class GameplayPanelsBuilder
         var guide = new Color(1f, 0.82f, 0.15f, 0.85f);
         ui.leftBar = Bar("leftBar", frame.Transform, UiWidgets.Centre, new Vector2(-175f, -30f), new Vector2(10f, h * 1080f * 0.6f), guide).RectTransform;
         ui.rightBar = Bar("rightBar", frame.Transform, UiWidgets.Centre, new Vector2(175f, -30f), new Vector2(10f, h * 1080f * 0.6f), guide).RectTransform;
-        var caption = UiWidgets.Panel("Caption", frame.Transform, UiWidgets.BottomCentre, new Vector2(0f, -34f), new Vector2(300f, 56f), UiTheme.Danger);
+        var caption = UiWidgets.Panel("Caption", frame.Transform, UiWidgets.BottomCentre, new Vector2(0f, -ReverseCaptionDrop), new Vector2(300f, ReverseCaptionHeight), UiTheme.Danger);
         caption.RaycastTarget = false;
         UiWidgets.Label("Text", caption.Transform, UiWidgets.Centre, new Vector2(0f, 3f), new Vector2(280f, 50f), "REAR VIEW", UiTheme.CaptionSize, UiTheme.TextOnBright, fit: TextFit.Shrink);
         layer.GameObject.SetActive(false);
@@ -230,10 +235,15 @@ public static class GameplayPanelsBuilder
         foreach (var slot in slots) slot._checkPointComplete ??= toast;
     }
 
-    /// <summary>A short notice above the centre (under the rear view), for a completed parking slot.</summary>
+    /// <summary>
+    /// A short notice for a completed parking slot, just under the rear view's caption (a slot parked
+    /// backwards completes with the rear view up), so both read.
+    /// </summary>
     private static GameObject BuildParkedToast(Transform root)
     {
-        var toast = UiWidgets.Panel("ParkedNotice", root, UiWidgets.Centre, new Vector2(0f, 160f), new Vector2(560f, 104f), UiTheme.Primary);
+        var size = new Vector2(560f, 104f);
+        var top = -(ReverseCaptionDrop + ReverseCaptionHeight / 2f + UiTheme.GapLarge);
+        var toast = UiWidgets.Panel("ParkedNotice", root, new Vector2(0.5f, ReverseView.Y), new Vector2(0f, top - size.Y / 2f), size, UiTheme.Primary);
         toast.RaycastTarget = false;
         UiWidgets.Label("Text", toast.Transform, UiWidgets.Centre, new Vector2(0f, UiTheme.ShadowOffset * 0.5f), new Vector2(520f, 80f),
             "Parked! Well done.", UiTheme.HeadingSize * 0.75f, UiTheme.TextOnBright, fit: TextFit.Shrink);
