@@ -47,8 +47,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
             _rgba = rgba;
             _scratch = scratch;
         }
-        // Big pictures (panels, 4K buttons) paint on several threads, so a screen's first frame is not held up.
-        SpriteRasterizer.RasterizeParallel(sprite, w, h, rgba, scratch);
+        SpriteRasterizer.Rasterize(sprite, w, h, rgba.AsSpan(0, w * h * 4), scratch);
         Texture2D texture;
         fixed (byte* data = rgba)
         {
