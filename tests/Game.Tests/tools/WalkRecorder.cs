@@ -22,6 +22,9 @@ public sealed class WalkRecorder
 {
     public const float FrameTime = 1f / 60f;
 
+    /// <summary>Seconds a new screen is looked at before the first press on it, as a player would (and a screenshot can).</summary>
+    public const double LookSeconds = 1.0;
+
     /// <summary>Seconds any one step may take before the recorder gives up and says where it is.</summary>
     public const double StepTimeout = 150;
 
@@ -95,9 +98,13 @@ public sealed class WalkRecorder
                     _driver.Stop(Levels());
                     if (ad.CloseButtonVisible) _hands.Back();
                 }
-                else
+                else if (_engine.Clock.RealTime - started >= LookSeconds)
                 {
                     step.Act();
+                }
+                else
+                {
+                    _driver.Stop(Levels());
                 }
                 _engine.Frame(FrameTime);
             }
