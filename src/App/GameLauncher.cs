@@ -39,28 +39,40 @@ public static class GameLauncher
             stderr.WriteLine("parking: warning: " + late);
         }
 
-        PlayerStore store;
+        // The directory lock is taken here (a second copy stops before any window opens); the store
+        // file, the sound device and the UI font open on workers while the window opens.
+        Task<PlayerStore> storeOpening;
         try
         {
-            store = PlayerStore.Open(options.DataDir);
-            timeline.Mark("store");
+            storeOpening = PlayerStore.OpenInBackground(options.DataDir);
         }
         catch (Exception e) when (e is DataDirectoryInUseException or StoreUnavailableException)
         {
-            Log.Error(e.Message);
-            stderr.WriteLine("parking: " + e.Message);
-            Log.ClearSinks();
-            Log.MinimumLevel = hostLevel;
-            return StoreInUse;
+            return Refused(e, stderr, hostLevel);
+        }
+        var audioOpening = options.Headless || options.AudioOutPath != null ? null : Platform.Desktop.AudioDeviceOpening.Start();
+        var window = options.Headless ? null : new Platform.Desktop.RaylibWindow(options.WindowWidth, options.WindowHeight, Application.ProductName, timeline);
+
+        PlayerStore store;
+        try
+        {
+            store = storeOpening.GetAwaiter().GetResult();
+            timeline.Mark("store");
+        }
+        catch (StoreUnavailableException e)
+        {
+            window?.Dispose();
+            return Refused(e, stderr, hostLevel);
         }
 
         try
         {
             Prefs.Store = store.Store;
-            return RunEngine(options, store.Store, timeline);
+            return RunEngine(options, store.Store, timeline, window, audioOpening);
         }
         finally
         {
+            window?.Dispose();
             store.Dispose();
             Prefs.Store = new MemoryKeyValueStore();
             Log.Info("Store saved; bye");
@@ -69,10 +81,18 @@ public static class GameLauncher
         }
     }
 
-    private static int RunEngine(GameOptions options, SqliteKeyValueStore store, StartupTimeline timeline)
+    private static int Refused(Exception e, TextWriter stderr, LogLevel hostLevel)
     {
-        // The sound device opens alongside the services, the window and the shaders.
-        var audioOpening = options.Headless || options.AudioOutPath != null ? null : Platform.Desktop.AudioDeviceOpening.Start();
+        Log.Error(e.Message);
+        stderr.WriteLine("parking: " + e.Message);
+        Log.ClearSinks();
+        Log.MinimumLevel = hostLevel;
+        return StoreInUse;
+    }
+
+    private static int RunEngine(GameOptions options, SqliteKeyValueStore store, StartupTimeline timeline,
+        Platform.Desktop.RaylibWindow? window, Platform.Desktop.AudioDeviceOpening? audioOpening)
+    {
         ServicesSetup.Start(options);
         timeline.Mark("services");
         var engine = new Engine();
@@ -81,7 +101,6 @@ public static class GameLauncher
         DevelopmentChoices.Apply(options.Mode, options.Level, options.Car);
         LevelRunOptions.Apply(options);
 
-        using var window = options.Headless ? null : new Platform.Desktop.RaylibWindow(options.WindowWidth, options.WindowHeight, Application.ProductName, timeline);
         if (window != null) engine.AddSystem(window);
         Application.Display = window;
         DisplaySettings.ApplyStored(options.WindowGiven);
