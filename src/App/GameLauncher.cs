@@ -18,8 +18,15 @@ public static class GameLauncher
             stderr.WriteLine("parking: " + problem);
             return GameCommandLine.UsageError;
         }
-        if (!DeviceSetup.TryReadScript(options.InputPath, out var script)) return GameCommandLine.UsageError;
+        if (!DeviceSetup.TryReadScript(options.InputPath, out var script, out var header)) return GameCommandLine.UsageError;
         options.Script = script;
+        options.ScriptHeader = header;
+        // A script recorded at a fixed frame time plays the same only at that frame time; --dt still wins.
+        if (header.FrameTime is { } recordedDt && !options.DtGiven)
+        {
+            options.Dt = (float)recordedDt;
+            options.DtGiven = true;
+        }
         if (DataFolderCheck.Problem(options.DataDir) is { } unusable)
         {
             stderr.WriteLine("parking: " + unusable);
