@@ -31,7 +31,8 @@ internal static class RainFrame
         engine.BeginBuild();
         var rain = BuildScene();
         engine.EndBuild();
-        var renderer = new SceneRenderer();
+        var fill = new FillShader();
+        var renderer = new SceneRenderer(fill);
 
         rain.GameObject.SetActive(true);
         rain.SetIntensity(VFXTools.VFXController.MaxIntensity);
@@ -71,6 +72,7 @@ internal static class RainFrame
             }
             else dryBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
+        fill.Dispose();
         Raylib.CloseWindow();
 
         dry.Sort();

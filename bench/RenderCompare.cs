@@ -34,7 +34,8 @@ internal static unsafe class RenderCompare
         engine.EndBuild();
         engine.Frame(1f / 60f);
 
-        var renderer = new SceneRenderer();
+        var fill = new FillShader();
+        var renderer = new SceneRenderer(fill);
         var bare = new BareLoop(renderer);
         var bareMs = Measure(() => bare.Draw(camera, width, height));
         var engineMs = Measure(() =>
@@ -44,6 +45,7 @@ internal static unsafe class RenderCompare
             renderer.Draw(width, height);
         });
         var alloc = MeasureAllocation(() => renderer.Draw(width, height));
+        fill.Dispose();
         Raylib.CloseWindow();
 
         Console.WriteLine("bare raylib loop : median {0:0.00} ms, p99 {1:0.00} ms", Median(bareMs), P99(bareMs));
@@ -185,7 +187,7 @@ internal static unsafe class RenderCompare
                 ref var item = ref _items[i];
                 _lit.Maps[0].Color = item.Color;
                 _lit.Maps[0].Texture = item.Texture;
-                _shader.SetSurface(item.Uv, item.Surface);
+                _shader.SetSurface(item.Uv, item.Surface, item.Texture.Id != Rlgl.GetTextureIdDefault());
                 Raylib.DrawMesh(item.Mesh, _lit, item.Model);
             }
             Rlgl.ActiveTextureSlot(10);

@@ -10,7 +10,8 @@ namespace Platform.Desktop;
 public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisplay, IDisposable
 {
     private readonly SceneRenderer _scene;
-    private readonly UiRenderer _ui = new();
+    private readonly FillShader _fill;
+    private readonly UiRenderer _ui;
     private readonly FramePacer _pacer = new();
     private bool _open;
     private string? _screenshotPath;
@@ -28,7 +29,9 @@ public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisplay, IDisposa
         Raylib.SetExitKey(KeyboardKey.Null);
         _open = true;
         // GPU resources need the window's GL context.
-        _scene = new SceneRenderer();
+        _fill = new FillShader();
+        _scene = new SceneRenderer(_fill);
+        _ui = new UiRenderer(_fill);
     }
 
     public override int Order => 1000;
@@ -104,6 +107,7 @@ public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisplay, IDisposa
         _open = false;
         _scene.Dispose();
         _ui.Dispose();
+        _fill.Dispose();
         Raylib.CloseWindow();
     }
 }

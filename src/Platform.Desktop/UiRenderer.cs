@@ -17,10 +17,16 @@ internal sealed unsafe class UiRenderer : IDisposable, ITextMeasurer
     private readonly List<Canvas> _canvases = new();
     private readonly SpriteTextures _sprites = new();
     private readonly float[] _angles = new float[16];
+    /// <summary>Plain fills covering at least this share of the screen draw with <see cref="FillShader"/>.</summary>
+    private const float LargeFill = 0.125f;
+
+    private readonly FillShader _fill;
     private UiFont? _font;
     private byte[] _line = new byte[128];
     private float _canvasScale = 1f;
     private (int X, int Y, int W, int H)? _clip;
+
+    public UiRenderer(FillShader fill) => _fill = fill;
 
     public void Draw()
     {
@@ -137,7 +143,11 @@ internal sealed unsafe class UiRenderer : IDisposable, ITextMeasurer
                 u1 = fill;
             }
         }
+        // Large plain fills (backdrops) skip the default shader's texture lookup; small ones stay in the batch.
+        var large = image.Sprite == null && (hi.X - lo.X) * scaleX * (hi.Y - lo.Y) * scaleY >= Screen.Width * Screen.Height * LargeFill;
+        if (large) _fill.Begin();
         Quad(textureId, lo, hi, 0f, v0, u1, 1f, m, tint);
+        if (large) _fill.End();
     }
 
     /// <summary>A rectangle (local lo..hi, Y up) with texture coordinates (v grows downwards).</summary>
