@@ -31,8 +31,7 @@ internal static class RainFrame
         engine.BeginBuild();
         var rain = BuildScene();
         engine.EndBuild();
-        var fill = new FillShader();
-        var renderer = new SceneRenderer(fill);
+        var renderer = new SceneRenderer();
 
         rain.GameObject.SetActive(true);
         rain.SetIntensity(VFXTools.VFXController.MaxIntensity);
@@ -72,7 +71,6 @@ internal static class RainFrame
             }
             else dryBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        fill.Dispose();
         Raylib.CloseWindow();
 
         dry.Sort();

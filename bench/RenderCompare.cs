@@ -34,8 +34,7 @@ internal static unsafe class RenderCompare
         engine.EndBuild();
         engine.Frame(1f / 60f);
 
-        var fill = new FillShader();
-        var renderer = new SceneRenderer(fill);
+        var renderer = new SceneRenderer();
         var bare = new BareLoop(renderer);
         var bareMs = Measure(() => bare.Draw(camera, width, height));
         var engineMs = Measure(() =>
@@ -45,7 +44,6 @@ internal static unsafe class RenderCompare
             renderer.Draw(width, height);
         });
         var alloc = MeasureAllocation(() => renderer.Draw(width, height));
-        fill.Dispose();
         Raylib.CloseWindow();
 
         Console.WriteLine("bare raylib loop : median {0:0.00} ms, p99 {1:0.00} ms", Median(bareMs), P99(bareMs));

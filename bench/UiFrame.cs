@@ -35,7 +35,7 @@ internal static class UiFrame
         for (var i = 0; i < WarmUp; i++) Frame(engine);
 
         var fill = new FillShader();
-        var ui = new UiRenderer(fill);
+        var ui = new UiRenderer(UiFont.BeginLoad(null)) { Fill = fill };
         var drawMs = new List<double>(Measured);
         var sw = new Stopwatch();
         for (var i = 0; i < Measured; i++)

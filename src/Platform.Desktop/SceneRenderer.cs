@@ -48,7 +48,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const uint GlDepthBufferBit = 0x00000100;
 
     private readonly List<Camera> _cameras = new();
-    private readonly FillShader _fill;
     private readonly GpuResources _gpu = new();
     private readonly LitShader _lit;
     private readonly LitShader _litInstanced;
@@ -73,9 +72,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool _shadowReady;
     private bool _depthClearFailed;
 
-    public SceneRenderer(FillShader fill)
+    public SceneRenderer()
     {
-        _fill = fill;
+        Fill = new FillShader();
         _lit = new LitShader();
         _litInstanced = new LitShader(instanced: true);
         _depthInstanced = new DepthShader();
@@ -98,6 +97,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!_lit.IsValid) Log.Warning("Lit shader failed to compile; drawing unlit");
         if (!_shadow.IsValid) Log.Warning("Shadow map framebuffer incomplete; drawing without shadows");
     }
+
+    /// <summary>Flat vertex colours for the sky; the UI shares it for large plain fills.</summary>
+    public FillShader Fill { get; }
 
     /// <summary>Renderers drawn into cameras last frame (shadow pass not counted).</summary>
     public int DrawnMeshes { get; private set; }
@@ -134,6 +136,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _litInstanced.Dispose();
         _depthInstanced.Dispose();
         _instanced.Dispose();
+        Fill.Dispose();
     }
 
     private void SetFrameUniforms(Light? light)
@@ -404,7 +407,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.DisableBackfaceCulling();
         if (opaque) Rlgl.DisableColorBlend();
-        _fill.Begin();
+        Fill.Begin();
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(zenith.R, zenith.G, zenith.B, zenith.A);
         Rlgl.Vertex3f(-1f, 1f, 1f);
@@ -415,7 +418,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Vertex3f(1f, 1f, 1f);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
-        _fill.End();
+        Fill.End();
         if (opaque) Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
     }

@@ -17,20 +17,24 @@ internal sealed unsafe class UiRenderer : IDisposable, ITextMeasurer
     private readonly List<Canvas> _canvases = new();
     private readonly SpriteTextures _sprites = new();
     private readonly float[] _angles = new float[16];
-    /// <summary>Plain fills covering at least this share of the screen draw with <see cref="FillShader"/>.</summary>
+    /// <summary>Plain fills covering at least this share of the screen draw with <see cref="Fill"/>.</summary>
     private const float LargeFill = 0.125f;
 
-    private readonly FillShader _fill;
+    private readonly UiFont.FontLoading _fontLoading;
     private UiFont? _font;
     private byte[] _line = new byte[128];
     private float _canvasScale = 1f;
     private (int X, int Y, int W, int H)? _clip;
 
-    public UiRenderer(FillShader fill) => _fill = fill;
+    /// <param name="fontLoading">The font, baking on a worker thread; the first draw takes it.</param>
+    public UiRenderer(UiFont.FontLoading fontLoading) => _fontLoading = fontLoading;
+
+    /// <summary>The flat-colour shader for large plain fills (made with the GL context, after this renderer); none: the default shader.</summary>
+    public FillShader? Fill { get; set; }
 
     public void Draw()
     {
-        _font ??= UiFont.Load();
+        _font ??= _fontLoading.Finish();
         Canvas.GetSorted(_canvases);
         // Start a fresh batch: rlgl gives a draw whose mode changes the default texture.
         Rlgl.DrawRenderBatchActive();
@@ -144,10 +148,10 @@ internal sealed unsafe class UiRenderer : IDisposable, ITextMeasurer
             }
         }
         // Large plain fills (backdrops) skip the default shader's texture lookup; small ones stay in the batch.
-        var large = image.Sprite == null && (hi.X - lo.X) * scaleX * (hi.Y - lo.Y) * scaleY >= Screen.Width * Screen.Height * LargeFill;
-        if (large) _fill.Begin();
+        var large = Fill != null && image.Sprite == null && (hi.X - lo.X) * scaleX * (hi.Y - lo.Y) * scaleY >= Screen.Width * Screen.Height * LargeFill;
+        if (large) Fill!.Begin();
         Quad(textureId, lo, hi, 0f, v0, u1, 1f, m, tint);
-        if (large) _fill.End();
+        if (large) Fill!.End();
     }
 
     /// <summary>A rectangle (local lo..hi, Y up) with texture coordinates (v grows downwards).</summary>
@@ -295,7 +299,7 @@ internal sealed unsafe class UiRenderer : IDisposable, ITextMeasurer
     /// <summary>Layout widths with the real font, in the units of the size asked for.</summary>
     public float Width(ReadOnlySpan<char> line, float fontSize)
     {
-        var font = _font ??= UiFont.Load();
+        var font = _font ??= _fontLoading.Finish();
         if (line.IsEmpty) return 0f;
         Span<byte> buffer = stackalloc byte[System.Text.Encoding.UTF8.GetMaxByteCount(Math.Min(line.Length, 512)) + 1];
         var n = System.Text.Encoding.UTF8.GetBytes(line[..Math.Min(line.Length, 512)], buffer);

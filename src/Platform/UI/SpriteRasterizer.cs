@@ -63,6 +63,12 @@ public static class SpriteRasterizer
         return d;
     }
 
+    /// <summary>
+    /// Pixels this far (or farther) inside the edge of an interior found analytically still go through
+    /// the exact distance, so rounding never changes a pixel.
+    /// </summary>
+    private const float InteriorMargin = 0.01f;
+
     private static void Paint(in SpriteShape shape, Vector4[] premul, int width, int height, Vector2 s, float scale)
     {
         Bounds(shape, s, scale, out var min, out var max);
@@ -71,17 +77,110 @@ public static class SpriteRasterizer
         var x1 = Math.Min(width - 1, (int)MathF.Ceiling(max.X) + 1);
         var y1 = Math.Min(height - 1, (int)MathF.Ceiling(max.Y) + 1);
         var c = shape.Color;
+        // PERF: a filled shape's deep interior is fully covered and a stroked one's is not touched, so
+        // only the pixels near an edge need the distance (panels and buttons are mostly interior).
+        var interior = Interior.Of(shape, s, scale);
+        var full = new Vector4(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
         for (var y = y0; y <= y1; y++)
         {
+            interior.Row(y + 0.5f, out var inLo, out var inHi);
             for (var x = x0; x <= x1; x++)
             {
-                var d = Distance(shape, new Vector2(x + 0.5f, y + 0.5f), s, scale);
+                var px = x + 0.5f;
+                if (px >= inLo && px <= inHi)
+                {
+                    if (interior.Filled)
+                    {
+                        ref var inside = ref premul[y * width + x];
+                        inside = full + inside * (1f - c.A);
+                    }
+                    continue;
+                }
+                var d = Distance(shape, new Vector2(px, y + 0.5f), s, scale);
                 var coverage = Math.Clamp(0.5f - d, 0f, 1f);
                 if (coverage <= 0f) continue;
                 var a = c.A * coverage;
                 ref var dst = ref premul[y * width + x];
                 dst = new Vector4(c.R * a, c.G * a, c.B * a, a) + dst * (1f - a);
             }
+        }
+    }
+
+    /// <summary>
+    /// The part of a rounded rectangle or circle whose distance is at most -<see cref="Depth"/>: full
+    /// coverage for a fill (depth half a pixel), no coverage for a stroke (depth half the stroke and
+    /// half a pixel). Found per row as an x range; other shapes have none.
+    /// </summary>
+    private readonly struct Interior
+    {
+        private readonly ShapeKind _kind;
+        private readonly Vector2 _centre;
+        private readonly Vector2 _half;
+        private readonly float _radius;
+        private readonly float _depth;
+
+        private Interior(ShapeKind kind, Vector2 centre, Vector2 half, float radius, float depth, bool filled)
+        {
+            _kind = kind;
+            _centre = centre;
+            _half = half;
+            _radius = radius;
+            _depth = depth + InteriorMargin;
+            Filled = filled;
+        }
+
+        public bool Filled { get; }
+
+        public static Interior Of(in SpriteShape shape, Vector2 s, float scale)
+        {
+            var filled = shape.Stroke <= 0f;
+            var depth = filled ? 0.5f : shape.Stroke * scale * 0.5f + 0.5f;
+            switch (shape.Kind)
+            {
+                case ShapeKind.RoundedRect:
+                {
+                    var a = shape.A * s;
+                    var b = shape.B * s;
+                    var half = Vector2.Abs(b - a) * 0.5f;
+                    var r = MathF.Min(shape.Radius * scale, MathF.Min(half.X, half.Y));
+                    return new Interior(ShapeKind.RoundedRect, (a + b) * 0.5f, half, MathF.Max(r, 0f), depth, filled);
+                }
+                case ShapeKind.Ellipse:
+                {
+                    var radii = shape.B * s;
+                    if (MathF.Abs(radii.X - radii.Y) >= 1e-3f) break; // an ellipse: exact distance everywhere
+                    return new Interior(ShapeKind.Ellipse, shape.A * s, radii, radii.X, depth, filled);
+                }
+            }
+            return new Interior(ShapeKind.Polygon, Vector2.Zero, Vector2.Zero, 0f, 0f, filled);
+        }
+
+        /// <summary>Pixel centres x in [lo, hi] on the row at <paramref name="py"/> are interior (lo > hi: none).</summary>
+        public void Row(float py, out float lo, out float hi)
+        {
+            lo = 1f;
+            hi = 0f;
+            var dy = MathF.Abs(py - _centre.Y);
+            float reach;
+            switch (_kind)
+            {
+                case ShapeKind.RoundedRect:
+                    // Inside the straight band the edge is the box's; in the corner rows only the
+                    // inner box's columns are sure (the arcs are left to the exact distance).
+                    if (dy > _half.Y - _depth) return;
+                    reach = dy <= _half.Y - _radius ? _half.X - _depth : _half.X - _radius;
+                    break;
+                case ShapeKind.Ellipse:
+                    var inner = _radius - _depth;
+                    if (inner <= 0f || dy > inner) return;
+                    reach = MathF.Sqrt(inner * inner - dy * dy) - InteriorMargin;
+                    break;
+                default:
+                    return;
+            }
+            if (reach < 0f) return;
+            lo = _centre.X - reach;
+            hi = _centre.X + reach;
         }
     }
 

@@ -82,4 +82,61 @@ public sealed class TextAndSpriteTests : UiFixture
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(expected, rgba[..(24 * 24 * 4)]);
     }
+
+    [Theory]
+    [InlineData(1, 64, 64)]
+    [InlineData(2, 300, 120)]
+    [InlineData(3, 2048, 80)] // a 4K-wide bar
+    [InlineData(4, 37, 211)]
+    public void Pictures_paint_exactly_as_the_distance_of_every_pixel_gives(int seed, int width, int height)
+    {
+        var random = new Random(seed);
+        float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        Color C() => new(R(0, 1), R(0, 1), R(0, 1), random.Next(3) == 0 ? 1f : R(0.2f, 1f));
+        var shapes = new List<SpriteShape>();
+        for (var i = 0; i < 24; i++)
+        {
+            var stroke = random.Next(3) == 0 ? R(0.3f, 4f) : 0f;
+            shapes.Add(random.Next(3) switch
+            {
+                0 => SpriteShape.Rect(R(-5, 40), R(-5, 40 * height / width), R(0.5f, 60), R(0.5f, 60), R(0, 30), C(), stroke),
+                1 => SpriteShape.Circle(R(0, 50), R(0, 50f * height / width), R(0.2f, 30), C(), stroke),
+                _ => SpriteShape.Line(R(0, 50), R(0, 50f * height / width), R(0, 50), R(0, 50), R(0.5f, 6), C()),
+            });
+        }
+        // Drawn at its own aspect, as pictures are (a stretched circle's distance is only estimated).
+        var sprite = new Sprite("random", new Vector2(50, 50f * height / width), shapes.ToArray());
+
+        Assert.Equal(PaintedPixelByPixel(sprite, width, height), SpriteRasterizer.Rasterize(sprite, width, height));
+    }
+
+    /// <summary>The plain way: every pixel of every shape's box through the exact distance.</summary>
+    private static byte[] PaintedPixelByPixel(Sprite sprite, int width, int height)
+    {
+        var premul = new Vector4[width * height];
+        var s = new Vector2(width / sprite.NaturalSize.X, height / sprite.NaturalSize.Y);
+        var scale = MathF.Min(s.X, s.Y);
+        foreach (var shape in sprite.Shapes)
+            for (var y = 0; y < height; y++)
+                for (var x = 0; x < width; x++)
+                {
+                    var coverage = Math.Clamp(0.5f - SpriteRasterizer.Distance(shape, new Vector2(x + 0.5f, y + 0.5f), s, scale), 0f, 1f);
+                    if (coverage <= 0f) continue;
+                    var a = shape.Color.A * coverage;
+                    ref var dst = ref premul[y * width + x];
+                    dst = new Vector4(shape.Color.R * a, shape.Color.G * a, shape.Color.B * a, a) + dst * (1f - a);
+                }
+        var rgba = new byte[width * height * 4];
+        static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+        for (var i = 0; i < premul.Length; i++)
+        {
+            var p = premul[i];
+            if (p.W <= 0f) continue;
+            rgba[i * 4] = ToByte(p.X / p.W);
+            rgba[i * 4 + 1] = ToByte(p.Y / p.W);
+            rgba[i * 4 + 2] = ToByte(p.Z / p.W);
+            rgba[i * 4 + 3] = ToByte(p.W);
+        }
+        return rgba;
+    }
 }
