@@ -60,4 +60,20 @@ public sealed class MenuBackTests : GameTestBase
         Assert.False(menu._modePanel!.ActiveSelf);
         Assert.False(menu.quitDialog!.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Back_on_the_main_menu_asks_to_quit_and_back_again_stays(bool pad)
+    {
+        var menu = OpenMenu();
+        Press(Key.Escape, GamepadButton.East, pad);
+        Run.Step();
+        Assert.True(menu.quitDialog!.ActiveSelf);
+        Run.Step(2);
+        Press(Key.Escape, GamepadButton.East, pad);
+        Run.Step();
+        Assert.False(menu.quitDialog.ActiveSelf);
+        Assert.True(menu.mainMenu!.ActiveSelf);
+    }
 }

@@ -45,6 +45,30 @@ public class PauseCoversTests
         foreach (var hint in shown) Assert.True(hint.ActiveSelf, hint.Name + " did not come back");
     }
 
+    private static bool Apart((float X, float Y, float Width, float Height) a, (float X, float Y, float Width, float Height) b) =>
+        a.X >= b.X + b.Width || b.X >= a.X + a.Width || a.Y >= b.Y + b.Height || b.Y >= a.Y + a.Height;
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    [InlineData(3840, 2160)]
+    public void Rain_hint_text_ends_short_of_the_rain_button(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        try
+        {
+            using var g = Gameplay.Start(mode: 3, level: 2);
+            g.Run.StepSeconds(1);
+            var text = g.Ui._instructionsText!.RectTransform.GetWindowRect();
+            var button = g.Ui.RainButton!.GetComponent<RectTransform>()!.GetWindowRect();
+            Assert.True(Apart(text, button), $"text {text} meets the button {button}");
+        }
+        finally
+        {
+            Screen.SetSize(1920, 1080);
+        }
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(2560, 1080)]
