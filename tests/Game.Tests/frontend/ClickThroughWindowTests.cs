@@ -4,9 +4,10 @@ using Platform.Storage;
 namespace Game.Tests.frontend;
 
 /// <summary>
-/// The three first-run walks in real windows (the test display), side by side: the scripts' header fixes
-/// the frame time, so each window plays its walk as headless does, advertisements included, and ends
-/// with the same store.
+/// The first-run walks in real windows (the test display): the scripts' header fixes the frame time, so a
+/// window plays its walk as headless does, advertisements included, and ends with the same store. A window
+/// walk is paced at the display's rate (over three minutes each), so CI plays the keyboard walk;
+/// PARKING_WINDOW_WALKS=all plays the mouse and gamepad walks beside it.
 /// </summary>
 public sealed class ClickThroughWindowTests : IDisposable
 {
@@ -19,11 +20,16 @@ public sealed class ClickThroughWindowTests : IDisposable
 
     [Fact]
     [Trait("Category", "Integration")]
-    public async Task Every_walk_plays_in_a_window_to_the_same_end_as_headless()
+    public async Task The_walks_play_in_a_window_to_the_same_end_as_headless()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return; // no display: nothing to draw on
         // The mouse walk clicks window pixels of 1280x720; focus moves do not depend on the size.
-        var walks = new[] { ("click-through.jsonl", "1280x720"), ("click-through-keyboard.jsonl", "640x360"), ("click-through-gamepad.jsonl", "640x360") };
+        var walks = new List<(string, string)> { ("click-through-keyboard.jsonl", "640x360") };
+        if (Environment.GetEnvironmentVariable("PARKING_WINDOW_WALKS") == "all")
+        {
+            walks.Add(("click-through.jsonl", "1280x720"));
+            walks.Add(("click-through-gamepad.jsonl", "640x360"));
+        }
         var runs = new List<Task<(string Script, int Code, string Data)>>();
         foreach (var (script, size) in walks) runs.Add(RunWindow(script, size));
         foreach (var (script, code, data) in await Task.WhenAll(runs))
