@@ -109,6 +109,7 @@ public class LevelsManager : Behaviour
             if (LevelTemplates.BodyForTag(child.Tag) is { } body) MakeKinematicObstacle(child, body);
         }
         group.GameObject.SetActive(true);
+        Physics.PrepareInactiveColliders(group.GameObject);
 
         var car = Car;
         var spawns = Transform.ChildCount > 0 ? Transform.GetChild(0) : null;

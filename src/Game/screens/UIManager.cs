@@ -97,6 +97,7 @@ public class UIManager : Behaviour, IReverseOverlay
     private int _pendingStars;
     private float _timeScaleBeforePause = 1f;
     private WaitForSeconds? _confettiWait;
+    private readonly ConfettiRelease _confettiRelease;
     private AudioSource? _oneShot;
     private float _confettiSeconds;
     private bool _resultPending;
@@ -122,6 +123,8 @@ public class UIManager : Behaviour, IReverseOverlay
         3 => LevelsManager.levelNumber,
         _ => 0,
     };
+
+    public UIManager() => _confettiRelease = new ConfettiRelease(this);
 
     protected override void Awake()
     {
@@ -255,7 +258,11 @@ public class UIManager : Behaviour, IReverseOverlay
             effect?.Play();
             var seconds = effect?.Main.Duration ?? 0f;
             if (_confettiWait == null || _confettiSeconds != seconds) (_confettiWait, _confettiSeconds) = (new WaitForSeconds(seconds), seconds);
-            StartRoutine(ReleaseAfterSeconds(fx, _confettiWait));
+            // A second burst while the first still plays gets its own release (rare, so it may allocate).
+            var release = _confettiRelease.IsRunning ? new ConfettiRelease(this) : _confettiRelease;
+            release.Fx = fx;
+            release.Delay = _confettiWait;
+            StartRoutine(release);
         }
         if (_audioClpCompleteLevel != null) PlayAudioClip(_audioClpCompleteLevel);
     }
@@ -585,10 +592,19 @@ public class UIManager : Behaviour, IReverseOverlay
         ads.ShowRectBannerBottomLeftCorner();
     }
 
-    private IEnumerator ReleaseAfterSeconds(GameObject fx, WaitForSeconds wait)
+    /// <summary>Hands a confetti burst back to its pool when it has played; kept, so the finish allocates nothing.</summary>
+    private sealed class ConfettiRelease(UIManager ui) : RestartableRoutine
     {
-        yield return wait;
-        if (!fx.IsDestroyed) confettiPool?.Release(fx);
+        public GameObject? Fx;
+        public WaitForSeconds? Delay;
+
+        protected override bool Resume()
+        {
+            if (Step == 0) return Wait(Delay, 1);
+            if (Fx != null && !Fx.IsDestroyed) ui.confettiPool?.Release(Fx);
+            Fx = null;
+            return false;
+        }
     }
 
     private IEnumerator TutorialPanelAfterDelay(bool val)
