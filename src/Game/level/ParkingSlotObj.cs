@@ -71,7 +71,16 @@ public class ParkingSlotObj : Behaviour
         if (right != null) triggerList.Add(right);
         if (front != null) triggerList.Add(front);
         if (back != null) triggerList.Add(back);
+        PrepareCompletePanel();
         if (triggerList.Count < 4) Log.Warning("Parking slot {0} has {1} of its 4 side triggers; it can never complete", Name, triggerList.Count);
+    }
+
+    /// <summary>Binds the hidden panel's animations now, at load, so showing it at the park builds nothing.</summary>
+    private void PrepareCompletePanel()
+    {
+        if (_checkPointComplete == null || _checkPointComplete.ActiveInHierarchy) return;
+        foreach (var animator in _checkPointComplete.GetComponentsInChildren<Platform.Animation.Animator>(includeInactive: true))
+            if (!animator.IsActiveAndEnabled) animator.Rebind();
     }
 
     public void CheckStatus()

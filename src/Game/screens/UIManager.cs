@@ -93,11 +93,12 @@ public class UIManager : Behaviour, IReverseOverlay
     // The pause stops game time, so the pause panel's rectangle banner counts real seconds.
     private readonly WaitForSecondsRealtime _pauseBannerWait = new(LargeBannerDelay);
     private Routine? _pauseBanner;
-    private Action? _revealComplete, _revealFail, _revealPause;
+    private Action? _revealFail, _revealPause;
     private int _pendingStars;
     private float _timeScaleBeforePause = 1f;
     private WaitForSeconds? _confettiWait;
     private readonly ConfettiRelease _confettiRelease;
+    private readonly CompleteReveal _completeReveal;
     private AudioSource? _oneShot;
     private float _confettiSeconds;
     private bool _resultPending;
@@ -124,7 +125,11 @@ public class UIManager : Behaviour, IReverseOverlay
         _ => 0,
     };
 
-    public UIManager() => _confettiRelease = new ConfettiRelease(this);
+    public UIManager()
+    {
+        _confettiRelease = new ConfettiRelease(this);
+        _completeReveal = new CompleteReveal(this);
+    }
 
     protected override void Awake()
     {
@@ -151,8 +156,14 @@ public class UIManager : Behaviour, IReverseOverlay
 
     protected override void Start()
     {
-        // One confetti made at load, so the finish itself builds nothing.
-        if (confettiPool != null && confettiPool.CountAll == 0) confettiPool.Release(confettiPool.Get());
+        // One confetti made at load and placed as the finish places it (under the camera, its wait made),
+        // so the finish itself builds nothing.
+        if (confettiPool != null && confettiPool.CountAll == 0)
+        {
+            var fx = confettiPool.Get();
+            PlaceConfetti(fx);
+            confettiPool.Release(fx);
+        }
         if (_audioClpCompleteLevel != null) EnsureOneShot();
         StartRoutine(StartUp());
     }
@@ -190,7 +201,9 @@ public class UIManager : Behaviour, IReverseOverlay
     public void ShowComplete(int stars)
     {
         LastCompleteStars = stars;
-        Record("ShowComplete(" + stars + ")");
+        // PERF: the texts of the usual star counts are made once.
+        if (stars is >= 0 and <= 3) Record(_completeCalls[stars], _completeLines[stars]);
+        else Record("ShowComplete(" + stars + ")");
         LevelEvents.Raise(LevelEvent.Complete);
         AdsManager.Instance?.HideBanner();
         var mode = Mode;
@@ -202,7 +215,8 @@ public class UIManager : Behaviour, IReverseOverlay
             if (data != null && data.isDataFetched && CurrentLevelNumber > data.ShowAdAfterLevel && mode is 2 or 3)
                 AdsManager.Instance?.ShowInterstitialAd();
             _pendingStars = stars;
-            Tweens.DelayedCall(RevealDelay, _revealComplete ??= RevealComplete).SetTarget(this);
+            // PERF: a kept routine (real seconds, like the other reveals) instead of a new tween.
+            StartRoutine(_completeReveal);
             if (mode == 2)
             {
                 var played = Prefs.GetInt(StoredKeys.Mode2LevelsPlayed, 0);
@@ -251,13 +265,7 @@ public class UIManager : Behaviour, IReverseOverlay
         if (pool != null)
         {
             var fx = pool.Get();
-            var camera = _mainCam != null && _mainCam.IsActiveAndEnabled ? _mainCam : Camera.Main;
-            if (camera != null) fx.Transform.SetParent(camera.Transform, false);
-            fx.Transform.LocalPosition = ConfettiOffset;
-            var effect = fx.GetComponentInChildren<ParticleSystem>();
-            effect?.Play();
-            var seconds = effect?.Main.Duration ?? 0f;
-            if (_confettiWait == null || _confettiSeconds != seconds) (_confettiWait, _confettiSeconds) = (new WaitForSeconds(seconds), seconds);
+            PlaceConfetti(fx)?.Play();
             // A second burst while the first still plays gets its own release (rare, so it may allocate).
             var release = _confettiRelease.IsRunning ? new ConfettiRelease(this) : _confettiRelease;
             release.Fx = fx;
@@ -265,6 +273,18 @@ public class UIManager : Behaviour, IReverseOverlay
             StartRoutine(release);
         }
         if (_audioClpCompleteLevel != null) PlayAudioClip(_audioClpCompleteLevel);
+    }
+
+    /// <summary>Puts a confetti burst before the camera and readies the wait for its end; the burst's particles, if any.</summary>
+    private ParticleSystem? PlaceConfetti(GameObject fx)
+    {
+        var camera = _mainCam != null && _mainCam.IsActiveAndEnabled ? _mainCam : Camera.Main;
+        if (camera != null) fx.Transform.SetParent(camera.Transform, false);
+        fx.Transform.LocalPosition = ConfettiOffset;
+        var effect = fx.GetComponentInChildren<ParticleSystem>();
+        var seconds = effect?.Main.Duration ?? 0f;
+        if (_confettiWait == null || _confettiSeconds != seconds) (_confettiWait, _confettiSeconds) = (new WaitForSeconds(seconds), seconds);
+        return effect;
     }
 
     public void ShowReverseUI()
@@ -663,9 +683,35 @@ public class UIManager : Behaviour, IReverseOverlay
     private static void SendEvent(string name, int level) =>
         CloudrigManager.Instance?.CustomCloudrigAnalytics(name + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-    private void Record(string call)
+    private void Record(string call) => Record(call, "UIManager." + call);
+
+    private void Record(string call, string line)
     {
         _calls.Add(call);
-        Log.Info("UIManager." + call);
+        Log.Info(line);
+    }
+
+    private static readonly string[] _completeCalls = { "ShowComplete(0)", "ShowComplete(1)", "ShowComplete(2)", "ShowComplete(3)" };
+    private static readonly string[] _completeLines =
+        { "UIManager.ShowComplete(0)", "UIManager.ShowComplete(1)", "UIManager.ShowComplete(2)", "UIManager.ShowComplete(3)" };
+
+    /// <summary>
+    /// Shows the complete panel <see cref="RevealDelay"/> real seconds after the complete call, counted
+    /// as the other reveals' delayed calls count it: from the unscaled time of the frame after next.
+    /// </summary>
+    private sealed class CompleteReveal(UIManager ui) : RestartableRoutine
+    {
+        private float _elapsed;
+
+        protected override void OnRewind() => _elapsed = 0f;
+
+        protected override bool Resume()
+        {
+            if (Step < 2) return Wait(null, Step + 1);
+            _elapsed += Time.UnscaledDeltaTime;
+            if (_elapsed < RevealDelay - 1e-6f) return Wait(null, 2);
+            ui.RevealComplete();
+            return false;
+        }
     }
 }
