@@ -34,7 +34,7 @@ internal static class UiFrame
         engine.EndBuild();
         for (var i = 0; i < WarmUp; i++) Frame(engine);
 
-        var ui = new UiRenderer();
+        var ui = new UiRenderer(UiFont.BeginLoad(null));
         var drawMs = new List<double>(Measured);
         var sw = new Stopwatch();
         for (var i = 0; i < Measured; i++)

@@ -15,13 +15,16 @@ public sealed class DeviceSetup : IDisposable
     private DeviceSetup(GameOptions options) => _options = options;
 
     /// <summary>Reads the --input script; a bad one is reported on stderr with its file and line.</summary>
-    public static bool TryReadScript(string? path, out List<InputScriptEvent>? script)
+    public static bool TryReadScript(string? path, out List<InputScriptEvent>? script) => TryReadScript(path, out script, out _);
+
+    public static bool TryReadScript(string? path, out List<InputScriptEvent>? script, out InputScriptHeader header)
     {
         script = null;
+        header = InputScriptHeader.None;
         if (path == null) return true;
         try
         {
-            script = InputScriptReader.ReadFile(path);
+            script = InputScriptReader.ReadFile(path, out header);
             return true;
         }
         catch (InputScriptException e)

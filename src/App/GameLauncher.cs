@@ -11,13 +11,22 @@ public static class GameLauncher
 
     public static int Run(GameOptions options, TextWriter stderr)
     {
+        var timeline = new StartupTimeline();
+        timeline.Mark("main");
         if (OutputChecks.Problem(options) is { } problem)
         {
             stderr.WriteLine("parking: " + problem);
             return GameCommandLine.UsageError;
         }
-        if (!DeviceSetup.TryReadScript(options.InputPath, out var script)) return GameCommandLine.UsageError;
+        if (!DeviceSetup.TryReadScript(options.InputPath, out var script, out var header)) return GameCommandLine.UsageError;
         options.Script = script;
+        options.ScriptHeader = header;
+        // A script recorded at a fixed frame time plays the same only at that frame time; --dt still wins.
+        if (header.FrameTime is { } recordedDt && !options.DtGiven)
+        {
+            options.Dt = (float)recordedDt;
+            options.DtGiven = true;
+        }
         if (DataFolderCheck.Problem(options.DataDir) is { } unusable)
         {
             stderr.WriteLine("parking: " + unusable);
@@ -37,27 +46,40 @@ public static class GameLauncher
             stderr.WriteLine("parking: warning: " + late);
         }
 
-        PlayerStore store;
+        // The directory lock is taken here (a second copy stops before any window opens); the store
+        // file, the sound device and the UI font open on workers while the window opens.
+        Task<PlayerStore> storeOpening;
         try
         {
-            store = PlayerStore.Open(options.DataDir);
+            storeOpening = PlayerStore.OpenInBackground(options.DataDir);
         }
         catch (Exception e) when (e is DataDirectoryInUseException or StoreUnavailableException)
         {
-            Log.Error(e.Message);
-            stderr.WriteLine("parking: " + e.Message);
-            Log.ClearSinks();
-            Log.MinimumLevel = hostLevel;
-            return StoreInUse;
+            return Refused(e, stderr, hostLevel);
+        }
+        var audioOpening = options.Headless || options.AudioOutPath != null ? null : Platform.Desktop.AudioDeviceOpening.Start();
+        var window = options.Headless ? null : new Platform.Desktop.RaylibWindow(options.WindowWidth, options.WindowHeight, Application.ProductName, timeline);
+
+        PlayerStore store;
+        try
+        {
+            store = storeOpening.GetAwaiter().GetResult();
+            timeline.Mark("store");
+        }
+        catch (StoreUnavailableException e)
+        {
+            window?.Dispose();
+            return Refused(e, stderr, hostLevel);
         }
 
         try
         {
             Prefs.Store = store.Store;
-            return RunEngine(options, store.Store);
+            return RunEngine(options, store.Store, timeline, window, audioOpening);
         }
         finally
         {
+            window?.Dispose();
             store.Dispose();
             Prefs.Store = new MemoryKeyValueStore();
             Log.Info("Store saved; bye");
@@ -66,22 +88,31 @@ public static class GameLauncher
         }
     }
 
-    private static int RunEngine(GameOptions options, SqliteKeyValueStore store)
+    private static int Refused(Exception e, TextWriter stderr, LogLevel hostLevel)
     {
-        // The sound device opens alongside the services, the window and the shaders.
-        var audioOpening = options.Headless || options.AudioOutPath != null ? null : Platform.Desktop.AudioDeviceOpening.Start();
+        Log.Error(e.Message);
+        stderr.WriteLine("parking: " + e.Message);
+        Log.ClearSinks();
+        Log.MinimumLevel = hostLevel;
+        return StoreInUse;
+    }
+
+    private static int RunEngine(GameOptions options, SqliteKeyValueStore store, StartupTimeline timeline,
+        Platform.Desktop.RaylibWindow? window, Platform.Desktop.AudioDeviceOpening? audioOpening)
+    {
         ServicesSetup.Start(options);
+        timeline.Mark("services");
         var engine = new Engine();
         GameAudio.Reset();
         SceneBuilders.Register(engine);
         DevelopmentChoices.Apply(options.Mode, options.Level, options.Car);
         LevelRunOptions.Apply(options);
 
-        using var window = options.Headless ? null : new Platform.Desktop.RaylibWindow(options.WindowWidth, options.WindowHeight, Application.ProductName);
         if (window != null) engine.AddSystem(window);
         Application.Display = window;
         DisplaySettings.ApplyStored(options.WindowGiven);
         using var devices = DeviceSetup.Attach(engine, options, window != null, audioOpening);
+        timeline.Mark("devices");
         if (options.ScreenshotPath != null)
         {
             if (window != null) window.ScheduleScreenshot(options.ScreenshotPath, options.At ?? 0);
@@ -95,10 +126,12 @@ public static class GameLauncher
             MaxFrames = options.Frames,
             MaxSeconds = options.Seconds,
             StatsPath = options.StatsPath,
+            Timeline = timeline,
         };
         Log.Info("Starting {0} {1} ({2}) with data in {3}", Application.ProductName, Application.Version, options.Headless ? "headless" : "window", options.DataDir);
         AutopilotSetup.Attach(engine, options.Autopilot);
         engine.Scenes.LoadNow(options.Scene);
+        timeline.Mark("scene");
         var loop = new FrameLoop(engine, hostOptions, window, store.BeginSaveIfDirty);
         loop.AfterFrame += devices.AfterFrame;
         try

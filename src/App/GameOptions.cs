@@ -42,6 +42,9 @@ public sealed class GameOptions
 
     /// <summary>The parsed --input script, read before the run starts.</summary>
     public List<Platform.Input.InputScriptEvent>? Script { get; set; }
+
+    /// <summary>The --input script's header: its recorded frame time and whether it closes the advertisements itself.</summary>
+    public Platform.Input.InputScriptHeader ScriptHeader { get; set; } = Platform.Input.InputScriptHeader.None;
     public string? ScreenshotPath { get; set; }
 
     /// <summary>--audio-out: write the mixed sound to this WAV file in place of the sound device.</summary>

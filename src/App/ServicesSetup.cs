@@ -32,7 +32,9 @@ public static class ServicesSetup
             }
         }
         AppStateEventNotifier.Reset();
-        AdNetwork.Reset(profile);
+        var network = AdNetwork.Reset(profile);
+        // A script that plays the player's whole part closes the advertisements itself, as in a window.
+        if (options.ScriptHeader.ClosesAds) network.Viewer = HeadlessViewer.None;
         Log.Info("Ad network: house ads, fill rate {0:0.##}, load latency {1:0.##} to {2:0.##} s{3}",
             profile.FillRate, profile.LoadLatencyMin, profile.LoadLatencyMax, profile.Offline ? ", offline" : "");
     }

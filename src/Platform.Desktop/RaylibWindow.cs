@@ -11,23 +11,29 @@ namespace Platform.Desktop;
 public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisplay, IDisposable
 {
     private readonly SceneRenderer _scene;
-    private readonly UiRenderer _ui = new();
+    private readonly UiRenderer _ui;
     private readonly Stopwatch _frameClock = new();
     private int _appliedTargetFps = int.MinValue;
     private bool _open;
     private string? _screenshotPath;
     private double _screenshotAt;
+    private StartupTimeline? _timeline;
 
-    public RaylibWindow(int width, int height, string title)
+    public RaylibWindow(int width, int height, string title, StartupTimeline? timeline = null)
     {
+        _timeline = timeline;
+        // The font bakes on a worker while the window opens and the shaders compile.
+        _ui = new UiRenderer(UiFont.BeginLoad(Application.DataDirectory));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
         // Escape is the game's back key, not a quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
         _open = true;
+        timeline?.Mark("window");
         // GPU resources need the window's GL context.
         _scene = new SceneRenderer();
+        timeline?.Mark("renderer");
     }
 
     public override int Order => 1000;
@@ -56,9 +62,13 @@ public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisplay, IDisposa
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
         Raylib.BeginDrawing();
         _scene.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _timeline?.Mark("scene drawn");
         _ui.Draw();
+        _timeline?.Mark("ui drawn");
         CaptureIfDue();
         Raylib.EndDrawing();
+        _timeline?.Mark("swapped");
+        _timeline = null;
     }
 
     public override void Shutdown() => Dispose();

@@ -17,14 +17,18 @@ internal sealed unsafe class UiRenderer : IDisposable, ITextMeasurer
     private readonly List<Canvas> _canvases = new();
     private readonly SpriteTextures _sprites = new();
     private readonly float[] _angles = new float[16];
+    private readonly UiFont.FontLoading _fontLoading;
     private UiFont? _font;
     private byte[] _line = new byte[128];
     private float _canvasScale = 1f;
     private (int X, int Y, int W, int H)? _clip;
 
+    /// <param name="fontLoading">The font, baking on a worker thread; the first draw takes it.</param>
+    public UiRenderer(UiFont.FontLoading fontLoading) => _fontLoading = fontLoading;
+
     public void Draw()
     {
-        _font ??= UiFont.Load();
+        _font ??= _fontLoading.Finish();
         Canvas.GetSorted(_canvases);
         // Start a fresh batch: rlgl gives a draw whose mode changes the default texture.
         Rlgl.DrawRenderBatchActive();
@@ -285,7 +289,7 @@ internal sealed unsafe class UiRenderer : IDisposable, ITextMeasurer
     /// <summary>Layout widths with the real font, in the units of the size asked for.</summary>
     public float Width(ReadOnlySpan<char> line, float fontSize)
     {
-        var font = _font ??= UiFont.Load();
+        var font = _font ??= _fontLoading.Finish();
         if (line.IsEmpty) return 0f;
         Span<byte> buffer = stackalloc byte[System.Text.Encoding.UTF8.GetMaxByteCount(Math.Min(line.Length, 512)) + 1];
         var n = System.Text.Encoding.UTF8.GetBytes(line[..Math.Min(line.Length, 512)], buffer);

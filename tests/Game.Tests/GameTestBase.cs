@@ -15,6 +15,8 @@ public abstract class GameTestBase : IDisposable
         LevelsManager.levelNumber = 1;
         LevelsManager.LevelNoMode2 = 1;
         CarSelection.currentIndex = 0;
+        // The rating offer counts result panels per process; every test starts a fresh run.
+        RateUs.count = 0;
     }
 
     protected MemoryKeyValueStore Store { get; }

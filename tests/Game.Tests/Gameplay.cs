@@ -144,5 +144,7 @@ internal sealed class Gameplay : IDisposable
         LevelEvents.Reset();
         Temp.Car = null;
         UIManager.Instance = null;
+        // The rating offer counts result panels per process; every test starts a fresh run.
+        RateUs.count = 0;
     }
 }

@@ -480,7 +480,7 @@ public static class FrontendBuilder
     private static void Dialogs(CarSelection menu, Transform root)
     {
         menu.puchaseConfirmationDialog = Dialog(root, "PurchaseDialog", T["dialog.buy.title"], "", out menu.purchaseConfirmationText,
-            ("Buy", T["dialog.buy.confirm"], ButtonStyle.Primary, menu.BuyCarConfirm, false), ("Cancel", T["dialog.buy.cancel"], ButtonStyle.Secondary, menu.CancelPurchase, true));
+            ("Cancel", T["dialog.buy.cancel"], ButtonStyle.Secondary, menu.CancelPurchase, true), ("Buy", T["dialog.buy.confirm"], ButtonStyle.Primary, menu.BuyCarConfirm, false));
         menu.insufficeintCoinsDialog = Dialog(root, "NotEnoughCoinsDialog", T["dialog.coins.title"], T["dialog.coins.text"], out _,
             ("OK", T["dialog.coins.ok"], ButtonStyle.Primary, menu.HideInsufficientCoins, true));
         menu.greetingsDialog = Dialog(root, "GreetingsDialog", T["dialog.bought.title"], "", out menu.greetingsText,

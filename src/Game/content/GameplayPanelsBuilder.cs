@@ -16,6 +16,10 @@ public static class GameplayPanelsBuilder
     /// <summary>The reverse camera's part of the screen (x, y, w, h in 0..1, from the bottom left).</summary>
     public static readonly (float X, float Y, float W, float H) ReverseView = (0.3f, 0.72f, 0.4f, 0.26f);
 
+    /// <summary>The rear view's caption: its centre under the view's bottom edge, and its height (canvas units).</summary>
+    private const float ReverseCaptionDrop = 34f;
+    private const float ReverseCaptionHeight = 56f;
+
     private static readonly Vector2 _hudStarSize = new(64f, 64f);
 
     /// <summary>Builds the screens; returns the parked notice for <see cref="GiveSlotsTheirNotice"/> once the levels exist.</summary>
@@ -44,8 +48,10 @@ public static class GameplayPanelsBuilder
         ui.pauseUI = BuildPause(ui, root);
         ui.completeUI = BuildComplete(ui, root);
         ui.failUI = BuildFail(ui, root);
+        BindRatingOffer(BuildRateUs(root), ui.completeUI, ui.failUI);
         ui.throttlePanel = BuildThrottleChoice(ui, root);
         var parked = BuildParkedToast(root);
+        ui.parkedNotice = parked;
         BuildFade(ui, root);
         // Every button of the screens clicks, as the menus' do.
         Clicks(canvas.GameObject);
@@ -110,7 +116,7 @@ public static class GameplayPanelsBuilder
         var guide = new Color(1f, 0.82f, 0.15f, 0.85f);
         ui.leftBar = Bar("leftBar", frame.Transform, UiWidgets.Centre, new Vector2(-175f, -30f), new Vector2(10f, h * 1080f * 0.6f), guide).RectTransform;
         ui.rightBar = Bar("rightBar", frame.Transform, UiWidgets.Centre, new Vector2(175f, -30f), new Vector2(10f, h * 1080f * 0.6f), guide).RectTransform;
-        var caption = UiWidgets.Panel("Caption", frame.Transform, UiWidgets.BottomCentre, new Vector2(0f, -34f), new Vector2(300f, 56f), UiTheme.Danger);
+        var caption = UiWidgets.Panel("Caption", frame.Transform, UiWidgets.BottomCentre, new Vector2(0f, -ReverseCaptionDrop), new Vector2(300f, ReverseCaptionHeight), UiTheme.Danger);
         caption.RaycastTarget = false;
         UiWidgets.Label("Text", caption.Transform, UiWidgets.Centre, new Vector2(0f, 3f), new Vector2(280f, 50f), "REAR VIEW", UiTheme.CaptionSize, UiTheme.TextOnBright, fit: TextFit.Shrink);
         layer.GameObject.SetActive(false);
@@ -120,7 +126,8 @@ public static class GameplayPanelsBuilder
     private static void BuildHints(UIManager ui, Transform root)
     {
         var hint = UiWidgets.Backdrop("RainWarningText", root, new Color(0f, 0f, 0f, 0.55f));
-        ui._instructionsText = UiWidgets.Label("Instructions", hint.Transform, UiWidgets.Centre, new Vector2(0f, 160f), new Vector2(1400f, 160f),
+        // Centred and narrow enough to end short of the rain button at the right (wraps to two lines).
+        ui._instructionsText = UiWidgets.Label("Instructions", hint.Transform, UiWidgets.Centre, new Vector2(0f, 160f), new Vector2(1160f, 160f),
             "Press the rain button to see in the rain!", UiTheme.HeadingSize);
         hint.GameObject.SetActive(false);
         ui.RainWarningText = hint.GameObject;
@@ -230,10 +237,15 @@ public static class GameplayPanelsBuilder
         foreach (var slot in slots) slot._checkPointComplete ??= toast;
     }
 
-    /// <summary>A short notice above the centre (under the rear view), for a completed parking slot.</summary>
+    /// <summary>
+    /// A short notice for a completed parking slot, just under the rear view's caption (a slot parked
+    /// backwards completes with the rear view up), so both read.
+    /// </summary>
     private static GameObject BuildParkedToast(Transform root)
     {
-        var toast = UiWidgets.Panel("ParkedNotice", root, UiWidgets.Centre, new Vector2(0f, 160f), new Vector2(560f, 104f), UiTheme.Primary);
+        var size = new Vector2(560f, 104f);
+        var top = -(ReverseCaptionDrop + ReverseCaptionHeight / 2f + UiTheme.GapLarge);
+        var toast = UiWidgets.Panel("ParkedNotice", root, new Vector2(0.5f, ReverseView.Y), new Vector2(0f, top - size.Y / 2f), size, UiTheme.Primary);
         toast.RaycastTarget = false;
         UiWidgets.Label("Text", toast.Transform, UiWidgets.Centre, new Vector2(0f, UiTheme.ShadowOffset * 0.5f), new Vector2(520f, 80f),
             "Parked! Well done.", UiTheme.HeadingSize * 0.75f, UiTheme.TextOnBright, fit: TextFit.Shrink);
@@ -241,6 +253,55 @@ public static class GameplayPanelsBuilder
         GameAnimations.AddTo(toast.GameObject, GameAnimations.PanelFade);
         toast.GameObject.SetActive(false);
         return toast.GameObject;
+    }
+
+    /// <summary>The rating panel offered over a result: five stars, Later (back) and Rate.</summary>
+    private static GameObject BuildRateUs(Transform root)
+    {
+        var panel = UiWidgets.Modal("RateUs", root, new Vector2(1000f, 660f), out var layer);
+        var rate = layer.AddComponent<RateUs>();
+        UiWidgets.Label("Title", panel.Transform, UiWidgets.TopCentre, new Vector2(0f, -100f), new Vector2(900f, 100f), "Enjoying the game?",
+            UiTheme.HeadingSize, fit: TextFit.Shrink);
+        UiWidgets.Label("Text", panel.Transform, UiWidgets.TopCentre, new Vector2(0f, -185f), new Vector2(860f, 60f), "Give it a few stars: it helps us a lot.",
+            UiTheme.BodySize, UiTheme.TextSecondary, fit: TextFit.Shrink);
+        var stars = new Image[5];
+        const float side = 120f;
+        for (var i = 0; i < stars.Length; i++)
+        {
+            var count = i + 1;
+            var x = (i - 2) * (side + UiTheme.GapLarge);
+            var star = UiBuilder.Image("Star" + count, panel.Transform, UiWidgets.Centre, new Vector2(x, 30f), new Vector2(side, side), UiSprites.StarWhite, Color.White);
+            var button = star.GameObject.AddComponent<Button>();
+            button.TargetGraphic = star;
+            star.GameObject.AddComponent<ButtonMotion>();
+            button.OnClick.AddListener(() => rate.SetStars(count));
+            stars[i] = star;
+        }
+        rate.stars = stars;
+        var error = UiWidgets.Label("Error", panel.Transform, UiWidgets.Centre, new Vector2(0f, -75f), new Vector2(860f, 50f), "Tap a star first.",
+            UiTheme.CaptionSize, UiTheme.Danger, fit: TextFit.Shrink);
+        error.GameObject.SetActive(false);
+        rate.error = error.GameObject;
+        var row = -215f;
+        var later = UiWidgets.Button("LaterButton", panel.Transform, UiWidgets.Centre, new Vector2(-200f, row), new Vector2(340f, 112f), "Later", onClick: rate.Later);
+        later.IsBackAction = true;
+        UiWidgets.Button("RateButton", panel.Transform, UiWidgets.Centre, new Vector2(200f, row), new Vector2(340f, 112f), "Rate", ButtonStyle.Primary, rate.Rate);
+        Animate(layer);
+        layer.SetActive(false);
+        return layer;
+    }
+
+    /// <summary>Both result panels count towards the rating offer once their greeting (the panel's entrance) has played.</summary>
+    private static void BindRatingOffer(GameObject rateUs, params GameObject?[] results)
+    {
+        foreach (var layer in results)
+        {
+            var result = layer?.GetComponent<LevelCompleteUI>();
+            var animator = layer?.GetComponent<Platform.Animation.Animator>();
+            if (result == null || animator == null) continue;
+            result.rateUs = rateUs;
+            animator.AddListener("shown", result.AfterGreetings);
+        }
     }
 
     private static GameObject BuildThrottleChoice(UIManager ui, Transform root)

@@ -53,6 +53,9 @@ public class UIManager : Behaviour, IReverseOverlay
     public GameObject? CarControls;
     public GameObject? RainButton;
     public GameObject? RainWarningText;
+
+    /// <summary>The notice a completed parking slot shows for a few seconds.</summary>
+    public GameObject? parkedNotice;
     public RectTransform? leftBar;
     public RectTransform? rightBar;
     public Text? levelLabel;
@@ -103,6 +106,7 @@ public class UIManager : Behaviour, IReverseOverlay
     private float _confettiSeconds;
     private bool _resultPending;
     private bool _raceHintOn;
+    private readonly List<GameObject> _hiddenByPause = new(5);
 
     /// <summary>End-of-level and reverse-view calls received, in order, as "ShowComplete(2)" etc.</summary>
     public IReadOnlyList<string> Calls => _calls;
@@ -348,6 +352,7 @@ public class UIManager : Behaviour, IReverseOverlay
         AdsManager.Instance?.ShowInterstitialAd();
         Tweens.DelayedCall(RevealDelay, _revealPause ??= RevealPause).SetTarget(this);
         ShowOver(pauseUI);
+        HideOverlaysForPause();
         Log.Info("Game paused");
     }
 
@@ -368,6 +373,7 @@ public class UIManager : Behaviour, IReverseOverlay
         }
         playUI?.SetActive(true);
         pauseUI?.SetActive(false);
+        RestoreOverlaysAfterPause();
         // The beep went quiet with the pause; back in control while still in reverse, it starts again.
         if (input != null && input.reverse) RestartReverseBeep();
         var ads = AdsManager.Instance;
@@ -594,7 +600,35 @@ public class UIManager : Behaviour, IReverseOverlay
         _handImgRace?.SetActive(false);
     }
 
-    /// <summary>Shows a panel instead of the play panel; a level hint stays for after a resume, drawn under the panel.</summary>
+    /// <summary>
+    /// The level hints, their hands and the parked notice sit on the panels' canvas outside the play
+    /// panel; they would show through the pause panel, so the pause puts them away until the resume.
+    /// </summary>
+    private void HideOverlaysForPause()
+    {
+        _hiddenByPause.Clear();
+        HideForPause(RainWarningText);
+        HideForPause(RainButton);
+        HideForPause(_handImg);
+        HideForPause(_handImgRace);
+        HideForPause(parkedNotice);
+    }
+
+    private void HideForPause(GameObject? overlay)
+    {
+        if (overlay == null || !overlay.ActiveSelf) return;
+        overlay.SetActive(false);
+        _hiddenByPause.Add(overlay);
+    }
+
+    private void RestoreOverlaysAfterPause()
+    {
+        for (var i = 0; i < _hiddenByPause.Count; i++)
+            if (!_hiddenByPause[i].IsDestroyed) _hiddenByPause[i].SetActive(true);
+        _hiddenByPause.Clear();
+    }
+
+    /// <summary>Shows a panel instead of the play panel (a level hint comes back after a resume).</summary>
     private void ShowOver(GameObject? panel)
     {
         playUI?.SetActive(false);

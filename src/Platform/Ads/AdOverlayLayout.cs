@@ -27,7 +27,8 @@ public readonly record struct AdOverlayLayout(
         var cta = new AdRect(card.X + (card.Width - 36 * unit) / 2f, card.Y + card.Height - 18 * unit, 36 * unit, 10 * unit);
         var status = new AdRect(card.X + 4 * unit, cta.Y - 9 * unit, card.Width - 8 * unit, 6 * unit);
         var close = new AdRect(w - 24 * unit, 2.5f * unit, 21.5f * unit, 7 * unit);
-        var badge = new AdRect(card.X + 2 * unit, card.Y + 2 * unit, 10 * unit, 5 * unit);
+        // Wide enough for "Test ad" at the button size, so the label stays inside the card.
+        var badge = new AdRect(card.X + 2 * unit, card.Y + 2 * unit, 18 * unit, 5 * unit);
         return new AdOverlayLayout(new AdRect(0, 0, w, h), card, headline, body, status, cta, close, badge, 7 * unit, 4 * unit, 3.6f * unit);
     }
 }

@@ -69,6 +69,9 @@ public sealed class AdViews : Behaviour
         _status = Label("Status", card.Transform, _accent);
         _cta = ButtonWith("CallToAction", card.Transform, _accent, out _ctaText);
         _ctaText.Color = _bannerText;
+        // Like the banners, the call-to-action is for the mouse only. Before the close button shows it
+        // was the one control on screen, so it took the focus and kept it: Enter or A clicked the ad.
+        _cta.Navigable = false;
         _close = ButtonWith("Close", _fullScreen.Transform, new Color(0.9f, 0.9f, 0.92f, 1f), out _closeText);
         // Focus opens on closing the advertisement, and Escape or B closes it.
         _close.FocusPriority = 100;

@@ -38,6 +38,11 @@ public sealed class FrameLoop
             frameTimer.Restart();
             _engine.Frame(dt);
             Stats.RecordFrame(_engine, frameTimer.ElapsedTicks);
+            if (Stats.Frames == 1 && _options.Timeline is { } timeline)
+            {
+                timeline.Mark("first frame");
+                Log.Info("Start-up: {0}", timeline.Describe());
+            }
             AfterFrame?.Invoke(_engine);
 
             if (saveTimer.Elapsed.TotalSeconds >= _options.SaveIntervalSeconds)

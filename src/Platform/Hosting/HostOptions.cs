@@ -18,4 +18,7 @@ public sealed class HostOptions
 
     /// <summary>Unflushed store writes are saved this often (real seconds).</summary>
     public double SaveIntervalSeconds { get; set; } = 5;
+
+    /// <summary>The start's milestones; the loop marks the first frame and logs them.</summary>
+    public StartupTimeline? Timeline { get; set; }
 }

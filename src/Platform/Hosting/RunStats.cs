@@ -21,6 +21,9 @@ public sealed class RunStats
     private long _allocatedAtEnd;
     private int _frames;
     private double _startupMs = -1;
+    private float _longestMs;
+    private int _longestFrame;
+    private double _longestAt;
 
     public RunStats()
     {
@@ -37,7 +40,15 @@ public sealed class RunStats
     {
         _frames++;
         if (_frames == 1) _startupMs = MillisecondsSinceProcessStart();
-        _frameMs.Add(ToMs(frameTicks));
+        var ms = ToMs(frameTicks);
+        _frameMs.Add(ms);
+        // The first frame is start-up (startupMs); after it, the longest frame is the worst stall.
+        if (_frames > 1 && ms > _longestMs)
+        {
+            _longestMs = ms;
+            _longestFrame = _frames;
+            _longestAt = engine.Clock.RealTime;
+        }
         var stages = engine.LastFrameStageTicks;
         for (var i = 0; i < _stageMs.Length; i++) _stageMs[i].Add(ToMs(stages[i]));
         if (_frames == WarmUpFrames) _allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
@@ -60,6 +71,7 @@ public sealed class RunStats
             ["wallSeconds"] = Math.Round(_wall.Elapsed.TotalSeconds, 4),
             ["startupMs"] = Math.Round(_startupMs, 1),
             ["frameMs"] = new { median = Round(_frameMs.Median), p99 = Round(_frameMs.P99), p999 = Round(_frameMs.Percentile(0.999f)) },
+            ["longestFrame"] = new { ms = Round(_longestMs), frame = _longestFrame, t = Math.Round(_longestAt, 3) },
             ["stageMs"] = stages,
             ["allocatedBytesPerFrame"] = Math.Round(AllocatedBytesPerFrame, 2),
             ["gc"] = new { gen0 = GC.CollectionCount(0) - _gen0, gen1 = GC.CollectionCount(1) - _gen1, gen2 = GC.CollectionCount(2) - _gen2 },

@@ -13,8 +13,8 @@ public static class Input
     public static bool GetKeyDown(Key key) => System.GetKeyDown(key);
     public static bool GetKeyUp(Key key) => System.GetKeyUp(key);
 
-    /// <summary>The device's back key (Escape, or a gamepad's Start) was pressed this frame.</summary>
-    public static bool BackPressed => System.GetKeyDown(Key.Escape) || System.GetButtonDown(GamepadButton.Start);
+    /// <summary>The device's back key (Escape, or a gamepad's B or Start) was pressed this frame.</summary>
+    public static bool BackPressed => System.GetKeyDown(Key.Escape) || System.GetButtonDown(GamepadButton.East) || System.GetButtonDown(GamepadButton.Start);
 
     /// <summary>"Horizontal" or "Vertical", −1..1; other names read 0 with a warning.</summary>
     public static float GetAxis(string name)

@@ -8,11 +8,14 @@ namespace Platform.Input;
 /// Reads JSON Lines input scripts. Each line is one object with "t" (seconds of the unscaled clock) and one of:
 /// "key" + "down"; "pointer" ("down", "move", "up") + "x", "y" (window pixels from the top left) and
 /// an optional "id"; "tilt" (accelerometer X); "pad" (an axis name) + "value"; "button" + "down".
-/// Blank lines and lines starting with # are skipped; unknown keys are errors.
+/// Blank lines and lines starting with # are skipped; unknown keys are errors. The first line may instead be
+/// a header saying how the script was recorded: {"dt": 0.016666667, "closes_ads": true} (see <see cref="InputScriptHeader"/>).
 /// </summary>
 public static class InputScriptReader
 {
-    public static List<InputScriptEvent> ReadFile(string path)
+    public static List<InputScriptEvent> ReadFile(string path) => ReadFile(path, out _);
+
+    public static List<InputScriptEvent> ReadFile(string path, out InputScriptHeader header)
     {
         string[] lines;
         try
@@ -23,16 +26,26 @@ public static class InputScriptReader
         {
             throw new InputScriptException(path, 0, "cannot read the input script: " + e.Message);
         }
-        return Parse(path, lines);
+        return Parse(path, lines, out header);
     }
 
-    public static List<InputScriptEvent> Parse(string name, IReadOnlyList<string> lines)
+    public static List<InputScriptEvent> Parse(string name, IReadOnlyList<string> lines) => Parse(name, lines, out _);
+
+    public static List<InputScriptEvent> Parse(string name, IReadOnlyList<string> lines, out InputScriptHeader header)
     {
+        header = InputScriptHeader.None;
         var events = new List<InputScriptEvent>();
+        var first = true;
         for (var i = 0; i < lines.Count; i++)
         {
             var text = lines[i].Trim();
             if (text.Length == 0 || text[0] == '#') continue;
+            if (first && TryParseHeader(name, i + 1, text, out header))
+            {
+                first = false;
+                continue;
+            }
+            first = false;
             events.Add(ParseLine(name, i + 1, text));
         }
         // Stable: events at the same time keep their file order.
@@ -115,6 +128,45 @@ public static class InputScriptReader
             if (!Enum.TryParse<GamepadButton>(button, true, out var b) || !Enum.IsDefined(b) || char.IsDigit(button![0]))
                 throw new InputScriptException(name, line, "unknown gamepad button \"" + button + "\"");
             return new InputScriptEvent(time, InputScriptEventKind.PadButton, Button: b, Down: down ?? throw Missing(name, line, "down"));
+        }
+    }
+
+    /// <summary>A first line without "t" holding only header keys; anything else is left to the event parser.</summary>
+    private static bool TryParseHeader(string name, int line, string text, out InputScriptHeader header)
+    {
+        header = InputScriptHeader.None;
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(text);
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || root.TryGetProperty("t", out _)) return false;
+            if (!root.TryGetProperty("dt", out _) && !root.TryGetProperty("closes_ads", out _)) return false;
+            double? dt = null;
+            var closesAds = false;
+            foreach (var p in root.EnumerateObject())
+            {
+                switch (p.Name)
+                {
+                    case "dt":
+                        var value = Number(name, line, p);
+                        // The same bounds as --dt.
+                        if (!(value > 0.0 && value <= 1.0)) throw new InputScriptException(name, line, "\"dt\" must be greater than 0 and at most 1 second");
+                        dt = value;
+                        break;
+                    case "closes_ads": closesAds = Bool(name, line, p); break;
+                    default: throw new InputScriptException(name, line, "unknown header key \"" + p.Name + "\"");
+                }
+            }
+            header = new InputScriptHeader(dt, closesAds);
+            return true;
         }
     }
 

@@ -39,6 +39,31 @@ public sealed class PlayerStore : IDisposable
         }
     }
 
+    /// <summary>
+    /// Takes the directory lock at once (a second copy is refused before anything else happens) and
+    /// opens the store file on a worker thread, so the window can open meanwhile.
+    /// </summary>
+    /// <exception cref="DataDirectoryInUseException">Another copy of the game uses the directory (thrown here, not by the task).</exception>
+    /// <exception cref="StoreUnavailableException">The directory cannot be created (here) or the file opened (by the task).</exception>
+    public static Task<PlayerStore> OpenInBackground(string dataDirectory)
+    {
+        dataDirectory = Path.GetFullPath(dataDirectory);
+        var directoryLock = DataDirectoryLock.Acquire(dataDirectory);
+        return Task.Run(() =>
+        {
+            try
+            {
+                var store = SqliteKeyValueStore.Open(Path.Combine(dataDirectory, FileName));
+                return new PlayerStore(dataDirectory, directoryLock, store);
+            }
+            catch
+            {
+                directoryLock.Dispose();
+                throw;
+            }
+        });
+    }
+
     public void Dispose()
     {
         try

@@ -18,19 +18,63 @@ public static class SpriteRasterizer
     public static void Rasterize(Sprite sprite, int width, int height, Span<byte> rgba) =>
         Rasterize(sprite, width, height, rgba, new Vector4[width * height]);
 
+    /// <summary>
+    /// Pictures of at least this many pixels are painted in bands of rows on several threads (a panel at
+    /// 4K would otherwise hold a frame for tens of milliseconds); smaller ones paint on the caller's
+    /// thread and allocate nothing.
+    /// </summary>
+    public const int ParallelPixels = 256 * 256;
+
+    /// <summary>Rows per band when painting in parallel, at the least.</summary>
+    private const int MinBandRows = 16;
+
     /// <summary>Paints with the caller's scratch (at least width × height), so repainting allocates nothing.</summary>
     public static void Rasterize(Sprite sprite, int width, int height, Span<byte> rgba, Vector4[] scratch)
     {
-        var count = width * height;
-        if (scratch.Length < count) throw new ArgumentException("The scratch holds fewer than width × height pixels", nameof(scratch));
-        var premul = scratch;
-        Array.Clear(premul, 0, count);
+        CheckScratch(width, height, scratch);
+        PaintRows(sprite, width, height, rgba, scratch, 0, height);
+    }
+
+    /// <summary>
+    /// As <see cref="Rasterize(Sprite, int, int, Span{byte}, Vector4[])"/>, in bands of rows on the thread
+    /// pool when the picture has <see cref="ParallelPixels"/> or more; every pixel is painted exactly as on
+    /// one thread (its shapes in order), so the bytes are the same.
+    /// </summary>
+    public static void RasterizeParallel(Sprite sprite, int width, int height, byte[] rgba, Vector4[] scratch)
+    {
+        CheckScratch(width, height, scratch);
+        if (rgba.Length < width * height * 4) throw new ArgumentException("The buffer holds fewer than width × height pixels", nameof(rgba));
+        var bands = Math.Min(Environment.ProcessorCount, height / MinBandRows);
+        if (width * height < ParallelPixels || bands < 2)
+        {
+            PaintRows(sprite, width, height, rgba, scratch, 0, height);
+            return;
+        }
+        Parallel.For(0, bands, band =>
+        {
+            var y0 = height * band / bands;
+            var y1 = height * (band + 1) / bands;
+            PaintRows(sprite, width, height, rgba, scratch, y0, y1);
+        });
+    }
+
+    private static void CheckScratch(int width, int height, Vector4[] scratch)
+    {
+        if (scratch.Length < width * height) throw new ArgumentException("The scratch holds fewer than width × height pixels", nameof(scratch));
+    }
+
+    /// <summary>Paints rows [<paramref name="rowStart"/>, <paramref name="rowEnd"/>) of the picture.</summary>
+    private static void PaintRows(Sprite sprite, int width, int height, Span<byte> rgba, Vector4[] premul, int rowStart, int rowEnd)
+    {
+        var first = rowStart * width;
+        var end = rowEnd * width;
+        Array.Clear(premul, first, end - first);
         var sx = width / sprite.NaturalSize.X;
         var sy = height / sprite.NaturalSize.Y;
         var scale = MathF.Min(sx, sy);
         var shapes = sprite.Shapes;
-        for (var i = 0; i < shapes.Count; i++) Paint(shapes[i], premul, width, height, new Vector2(sx, sy), scale);
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < shapes.Count; i++) Paint(shapes[i], premul, width, rowStart, rowEnd, new Vector2(sx, sy), scale);
+        for (var i = first; i < end; i++)
         {
             var p = premul[i];
             var a = p.W;
@@ -63,13 +107,13 @@ public static class SpriteRasterizer
         return d;
     }
 
-    private static void Paint(in SpriteShape shape, Vector4[] premul, int width, int height, Vector2 s, float scale)
+    private static void Paint(in SpriteShape shape, Vector4[] premul, int width, int rowStart, int rowEnd, Vector2 s, float scale)
     {
         Bounds(shape, s, scale, out var min, out var max);
         var x0 = Math.Max(0, (int)MathF.Floor(min.X) - 1);
-        var y0 = Math.Max(0, (int)MathF.Floor(min.Y) - 1);
+        var y0 = Math.Max(rowStart, (int)MathF.Floor(min.Y) - 1);
         var x1 = Math.Min(width - 1, (int)MathF.Ceiling(max.X) + 1);
-        var y1 = Math.Min(height - 1, (int)MathF.Ceiling(max.Y) + 1);
+        var y1 = Math.Min(rowEnd - 1, (int)MathF.Ceiling(max.Y) + 1);
         var c = shape.Color;
         for (var y = y0; y <= y1; y++)
         {

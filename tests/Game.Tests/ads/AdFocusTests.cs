@@ -33,4 +33,26 @@ public sealed class AdFocusTests : AdsManagerTestBase
         Assert.False(views.FullScreenVisible);
         Assert.False(Navigator.Focused is { } f && f.GameObject.Name.StartsWith("Banner", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Before_its_close_button_shows_an_interstitial_takes_no_focus_and_Enter_clicks_nothing()
+    {
+        Run.StepSeconds(2);
+        Manager.ShowInterstitialAd();
+        Run.StepSeconds(1);
+        var views = Run.Engine.FindObjectOfType<AdViews>()!;
+        Assert.True(views.FullScreenVisible);
+        Assert.False(views.CloseButton.GameObject.ActiveSelf);
+        var cta = views.GetComponentsInChildren<Button>(true).First(b => b.GameObject.Name == "CallToAction");
+        Assert.Null(Navigator.Focused);
+        Input.Raw.Keys[(int)Key.Enter] = true;
+        Run.Step();
+        Input.Raw.Keys[(int)Key.Enter] = false;
+        Run.Step();
+        Assert.Equal(0, cta.PressCount);
+
+        // Once the close button shows it takes the focus, and keeps it.
+        Run.StepSeconds(2.5);
+        Assert.Same(views.CloseButton, Navigator.Focused);
+    }
 }

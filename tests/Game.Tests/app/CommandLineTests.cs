@@ -100,6 +100,9 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(root.GetProperty("frameMs").GetProperty("p99").GetDouble() >= root.GetProperty("frameMs").GetProperty("median").GetDouble());
         Assert.True(root.GetProperty("frameMs").GetProperty("p999").GetDouble() >= root.GetProperty("frameMs").GetProperty("p99").GetDouble());
         Assert.True(root.GetProperty("startupMs").GetDouble() > 0);
+        var longest = root.GetProperty("longestFrame");
+        Assert.InRange(longest.GetProperty("frame").GetInt32(), 2, 200); // the start-up frame is not a stall
+        Assert.True(longest.GetProperty("ms").GetDouble() >= root.GetProperty("frameMs").GetProperty("median").GetDouble());
         foreach (var stage in new[] { "input", "fixed", "update", "routines", "lateUpdate", "render", "endOfFrame" })
             Assert.True(root.GetProperty("stageMs").TryGetProperty(stage, out _), stage);
         Assert.True(root.TryGetProperty("allocatedBytesPerFrame", out _));

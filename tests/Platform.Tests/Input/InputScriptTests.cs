@@ -56,11 +56,40 @@ public sealed class InputScriptTests
     [InlineData("{\"t\": -1, \"tilt\": 0.1}", "\"t\"")]
     [InlineData("[1, 2]", "JSON object")]
     [InlineData("{\"t\": 1, \"tilt\": ", "not a JSON object")]
+    // A header counts only as the first line.
+    [InlineData("{\"dt\": 0.02}", "unknown key \"dt\"")]
     public void Bad_lines_name_the_file_and_line(string line, string message)
     {
         var e = Assert.Throws<InputScriptException>(() => InputScriptReader.Parse("drive.jsonl", new[] { "{\"t\": 0, \"tilt\": 0}", "", line }));
         Assert.Equal(3, e.Line);
         Assert.StartsWith("drive.jsonl:3: ", e.Message);
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void A_header_line_gives_the_recorded_frame_time_and_who_closes_the_ads()
+    {
+        var events = InputScriptReader.Parse("walk.jsonl", new[] { "# the first-run walk", "{\"dt\": 0.016666667, \"closes_ads\": true}", "{\"t\": 1, \"key\": \"W\", \"down\": true}" }, out var header);
+        Assert.Single(events);
+        Assert.Equal(0.016666667, header.FrameTime);
+        Assert.True(header.ClosesAds);
+
+        InputScriptReader.Parse("plain.jsonl", new[] { "{\"t\": 1, \"key\": \"W\", \"down\": true}" }, out var none);
+        Assert.Equal(InputScriptHeader.None, none);
+        InputScriptReader.Parse("dt.jsonl", new[] { "{\"dt\": 0.05}" }, out var dtOnly);
+        Assert.Equal(new InputScriptHeader(0.05, false), dtOnly);
+    }
+
+    [Theory]
+    [InlineData("{\"dt\": 0}", "\"dt\" must be greater than 0")]
+    [InlineData("{\"dt\": 1.5}", "\"dt\" must be greater than 0")]
+    [InlineData("{\"dt\": \"fast\"}", "\"dt\" must be a number")]
+    [InlineData("{\"closes_ads\": 1}", "\"closes_ads\" must be true or false")]
+    [InlineData("{\"dt\": 0.02, \"speed\": 2}", "unknown header key \"speed\"")]
+    public void Bad_headers_name_the_file_and_line(string line, string message)
+    {
+        var e = Assert.Throws<InputScriptException>(() => InputScriptReader.Parse("walk.jsonl", new[] { "", line, "{\"t\": 0, \"tilt\": 0}" }));
+        Assert.StartsWith("walk.jsonl:2: ", e.Message);
         Assert.Contains(message, e.Message);
     }
 

@@ -38,6 +38,29 @@ public sealed class PlayerStoreTests : IDisposable
     }
 
     [Fact]
+    public async Task OpeningInTheBackgroundRefusesASecondCopyAtOnceAndOpensTheSameStore()
+    {
+        using (var player = await PlayerStore.OpenInBackground(_dir.Path))
+        {
+            player.Store.SetInt("coins", 7);
+            // The lock is taken before the call returns: no task to wait for, no window opened in vain.
+            Assert.Throws<DataDirectoryInUseException>(() => { _ = PlayerStore.OpenInBackground(_dir.Path); });
+        }
+        using var again = await PlayerStore.OpenInBackground(_dir.Path);
+        Assert.Equal(7, again.Store.GetInt("coins"));
+    }
+
+    [Fact]
+    public async Task AStoreFileThatCannotBeOpenedInTheBackgroundReleasesTheLock()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir.Path, PlayerStore.FileName)); // a folder where the file should be
+        await Assert.ThrowsAsync<StoreUnavailableException>(() => PlayerStore.OpenInBackground(_dir.Path));
+        Directory.Delete(Path.Combine(_dir.Path, PlayerStore.FileName));
+        using var player = await PlayerStore.OpenInBackground(_dir.Path);
+        Assert.Equal(Path.Combine(_dir.Path, "player.db"), player.FilePath);
+    }
+
+    [Fact]
     public void TheLockIsVisibleToOtherProcesses()
     {
         if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/flock")) return;

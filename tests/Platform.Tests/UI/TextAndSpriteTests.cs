@@ -82,4 +82,29 @@ public sealed class TextAndSpriteTests : UiFixture
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(expected, rgba[..(24 * 24 * 4)]);
     }
+
+    [Theory]
+    [InlineData(640, 400)] // in bands on several threads
+    [InlineData(300, 220)] // just over the threshold: bands of uneven height
+    [InlineData(120, 90)] // under it: on the caller's thread
+    public void Painting_in_parallel_gives_exactly_the_pixels_of_one_thread(int width, int height)
+    {
+        var sprite = new Sprite("panel", new Vector2(64, 40),
+            SpriteShape.Rect(2, 2, 60, 36, 6, new Color(0.1f, 0.2f, 0.3f, 0.9f)),
+            SpriteShape.Rect(2, 2, 60, 36, 6, new Color(1f, 1f, 1f, 0.5f), stroke: 1.5f),
+            SpriteShape.Circle(20, 20, 15, new Color(1f, 0.5f, 0f, 0.7f)),
+            SpriteShape.ArcOf(40, 22, 12, 3, 0.3f, 4.5f, new Color(0f, 1f, 0.4f)),
+            SpriteShape.Line(0, 39, 63, 1, 2, new Color(1f, 1f, 0f, 0.6f)),
+            SpriteShape.Poly(new Color(1, 0, 0, 0.8f), new Vector2(30, 5), new Vector2(60, 35), new Vector2(10, 38)));
+        var expected = SpriteRasterizer.Rasterize(sprite, width, height);
+        // Kept buffers as the renderer has them: bigger than the picture and dirty from an earlier one.
+        var rgba = new byte[(width + 50) * (height + 50) * 4];
+        var scratch = new Vector4[(width + 50) * (height + 50)];
+        SpriteRasterizer.RasterizeParallel(sprite, width + 50, height + 50, rgba, scratch);
+
+        SpriteRasterizer.RasterizeParallel(sprite, width, height, rgba, scratch);
+
+        Assert.Equal(expected, rgba[..(width * height * 4)]);
+        Assert.Contains(expected, b => b is > 0 and < 255); // soft edges were painted, not just fills
+    }
 }
