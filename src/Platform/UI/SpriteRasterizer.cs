@@ -18,63 +18,19 @@ public static class SpriteRasterizer
     public static void Rasterize(Sprite sprite, int width, int height, Span<byte> rgba) =>
         Rasterize(sprite, width, height, rgba, new Vector4[width * height]);
 
-    /// <summary>
-    /// Pictures of at least this many pixels are painted in bands of rows on several threads (a panel at
-    /// 4K would otherwise hold a frame for tens of milliseconds); smaller ones paint on the caller's
-    /// thread and allocate nothing.
-    /// </summary>
-    public const int ParallelPixels = 256 * 256;
-
-    /// <summary>Rows per band when painting in parallel, at the least.</summary>
-    private const int MinBandRows = 16;
-
     /// <summary>Paints with the caller's scratch (at least width × height), so repainting allocates nothing.</summary>
     public static void Rasterize(Sprite sprite, int width, int height, Span<byte> rgba, Vector4[] scratch)
     {
-        CheckScratch(width, height, scratch);
-        PaintRows(sprite, width, height, rgba, scratch, 0, height);
-    }
-
-    /// <summary>
-    /// As <see cref="Rasterize(Sprite, int, int, Span{byte}, Vector4[])"/>, in bands of rows on the thread
-    /// pool when the picture has <see cref="ParallelPixels"/> or more; every pixel is painted exactly as on
-    /// one thread (its shapes in order), so the bytes are the same.
-    /// </summary>
-    public static void RasterizeParallel(Sprite sprite, int width, int height, byte[] rgba, Vector4[] scratch)
-    {
-        CheckScratch(width, height, scratch);
-        if (rgba.Length < width * height * 4) throw new ArgumentException("The buffer holds fewer than width × height pixels", nameof(rgba));
-        var bands = Math.Min(Environment.ProcessorCount, height / MinBandRows);
-        if (width * height < ParallelPixels || bands < 2)
-        {
-            PaintRows(sprite, width, height, rgba, scratch, 0, height);
-            return;
-        }
-        Parallel.For(0, bands, band =>
-        {
-            var y0 = height * band / bands;
-            var y1 = height * (band + 1) / bands;
-            PaintRows(sprite, width, height, rgba, scratch, y0, y1);
-        });
-    }
-
-    private static void CheckScratch(int width, int height, Vector4[] scratch)
-    {
-        if (scratch.Length < width * height) throw new ArgumentException("The scratch holds fewer than width × height pixels", nameof(scratch));
-    }
-
-    /// <summary>Paints rows [<paramref name="rowStart"/>, <paramref name="rowEnd"/>) of the picture.</summary>
-    private static void PaintRows(Sprite sprite, int width, int height, Span<byte> rgba, Vector4[] premul, int rowStart, int rowEnd)
-    {
-        var first = rowStart * width;
-        var end = rowEnd * width;
-        Array.Clear(premul, first, end - first);
+        var count = width * height;
+        if (scratch.Length < count) throw new ArgumentException("The scratch holds fewer than width × height pixels", nameof(scratch));
+        var premul = scratch;
+        Array.Clear(premul, 0, count);
         var sx = width / sprite.NaturalSize.X;
         var sy = height / sprite.NaturalSize.Y;
         var scale = MathF.Min(sx, sy);
         var shapes = sprite.Shapes;
-        for (var i = 0; i < shapes.Count; i++) Paint(shapes[i], premul, width, rowStart, rowEnd, new Vector2(sx, sy), scale);
-        for (var i = first; i < end; i++)
+        for (var i = 0; i < shapes.Count; i++) Paint(shapes[i], premul, width, height, new Vector2(sx, sy), scale);
+        for (var i = 0; i < count; i++)
         {
             var p = premul[i];
             var a = p.W;
@@ -107,25 +63,124 @@ public static class SpriteRasterizer
         return d;
     }
 
-    private static void Paint(in SpriteShape shape, Vector4[] premul, int width, int rowStart, int rowEnd, Vector2 s, float scale)
+    /// <summary>
+    /// Pixels this far (or farther) inside the edge of an interior found analytically still go through
+    /// the exact distance, so rounding never changes a pixel.
+    /// </summary>
+    private const float InteriorMargin = 0.01f;
+
+    private static void Paint(in SpriteShape shape, Vector4[] premul, int width, int height, Vector2 s, float scale)
     {
         Bounds(shape, s, scale, out var min, out var max);
         var x0 = Math.Max(0, (int)MathF.Floor(min.X) - 1);
-        var y0 = Math.Max(rowStart, (int)MathF.Floor(min.Y) - 1);
+        var y0 = Math.Max(0, (int)MathF.Floor(min.Y) - 1);
         var x1 = Math.Min(width - 1, (int)MathF.Ceiling(max.X) + 1);
-        var y1 = Math.Min(rowEnd - 1, (int)MathF.Ceiling(max.Y) + 1);
+        var y1 = Math.Min(height - 1, (int)MathF.Ceiling(max.Y) + 1);
         var c = shape.Color;
+        // PERF: a filled shape's deep interior is fully covered and a stroked one's is not touched, so
+        // only the pixels near an edge need the distance (panels and buttons are mostly interior).
+        var interior = Interior.Of(shape, s, scale);
+        var full = new Vector4(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
         for (var y = y0; y <= y1; y++)
         {
+            interior.Row(y + 0.5f, out var inLo, out var inHi);
             for (var x = x0; x <= x1; x++)
             {
-                var d = Distance(shape, new Vector2(x + 0.5f, y + 0.5f), s, scale);
+                var px = x + 0.5f;
+                if (px >= inLo && px <= inHi)
+                {
+                    if (interior.Filled)
+                    {
+                        ref var inside = ref premul[y * width + x];
+                        inside = full + inside * (1f - c.A);
+                    }
+                    continue;
+                }
+                var d = Distance(shape, new Vector2(px, y + 0.5f), s, scale);
                 var coverage = Math.Clamp(0.5f - d, 0f, 1f);
                 if (coverage <= 0f) continue;
                 var a = c.A * coverage;
                 ref var dst = ref premul[y * width + x];
                 dst = new Vector4(c.R * a, c.G * a, c.B * a, a) + dst * (1f - a);
             }
+        }
+    }
+
+    /// <summary>
+    /// The part of a rounded rectangle or circle whose distance is at most -<see cref="Depth"/>: full
+    /// coverage for a fill (depth half a pixel), no coverage for a stroke (depth half the stroke and
+    /// half a pixel). Found per row as an x range; other shapes have none.
+    /// </summary>
+    private readonly struct Interior
+    {
+        private readonly ShapeKind _kind;
+        private readonly Vector2 _centre;
+        private readonly Vector2 _half;
+        private readonly float _radius;
+        private readonly float _depth;
+
+        private Interior(ShapeKind kind, Vector2 centre, Vector2 half, float radius, float depth, bool filled)
+        {
+            _kind = kind;
+            _centre = centre;
+            _half = half;
+            _radius = radius;
+            _depth = depth + InteriorMargin;
+            Filled = filled;
+        }
+
+        public bool Filled { get; }
+
+        public static Interior Of(in SpriteShape shape, Vector2 s, float scale)
+        {
+            var filled = shape.Stroke <= 0f;
+            var depth = filled ? 0.5f : shape.Stroke * scale * 0.5f + 0.5f;
+            switch (shape.Kind)
+            {
+                case ShapeKind.RoundedRect:
+                {
+                    var a = shape.A * s;
+                    var b = shape.B * s;
+                    var half = Vector2.Abs(b - a) * 0.5f;
+                    var r = MathF.Min(shape.Radius * scale, MathF.Min(half.X, half.Y));
+                    return new Interior(ShapeKind.RoundedRect, (a + b) * 0.5f, half, MathF.Max(r, 0f), depth, filled);
+                }
+                case ShapeKind.Ellipse:
+                {
+                    var radii = shape.B * s;
+                    if (MathF.Abs(radii.X - radii.Y) >= 1e-3f) break; // an ellipse: exact distance everywhere
+                    return new Interior(ShapeKind.Ellipse, shape.A * s, radii, radii.X, depth, filled);
+                }
+            }
+            return new Interior(ShapeKind.Polygon, Vector2.Zero, Vector2.Zero, 0f, 0f, filled);
+        }
+
+        /// <summary>Pixel centres x in [lo, hi] on the row at <paramref name="py"/> are interior (lo > hi: none).</summary>
+        public void Row(float py, out float lo, out float hi)
+        {
+            lo = 1f;
+            hi = 0f;
+            var dy = MathF.Abs(py - _centre.Y);
+            float reach;
+            switch (_kind)
+            {
+                case ShapeKind.RoundedRect:
+                    // Inside the straight band the edge is the box's; in the corner rows only the
+                    // inner box's columns are sure (the arcs are left to the exact distance).
+                    if (dy > _half.Y - _depth) return;
+                    reach = dy <= _half.Y - _radius ? _half.X - _depth : _half.X - _radius;
+                    break;
+                case ShapeKind.Ellipse:
+                    var inner = _radius - _depth;
+                    if (inner <= 0f || dy > inner) return;
+                    reach = MathF.Sqrt(inner * inner - dy * dy) - InteriorMargin;
+                    break;
+                default:
+                    return;
+            }
+            if (reach < 0f) return;
+            lo = _centre.X - reach;
+            hi = _centre.X + reach;
         }
     }
 

@@ -84,27 +84,59 @@ public sealed class TextAndSpriteTests : UiFixture
     }
 
     [Theory]
-    [InlineData(640, 400)] // in bands on several threads
-    [InlineData(300, 220)] // just over the threshold: bands of uneven height
-    [InlineData(120, 90)] // under it: on the caller's thread
-    public void Painting_in_parallel_gives_exactly_the_pixels_of_one_thread(int width, int height)
+    [InlineData(1, 64, 64)]
+    [InlineData(2, 300, 120)]
+    [InlineData(3, 2048, 80)] // a 4K-wide bar
+    [InlineData(4, 37, 211)]
+    public void Pictures_paint_exactly_as_the_distance_of_every_pixel_gives(int seed, int width, int height)
     {
-        var sprite = new Sprite("panel", new Vector2(64, 40),
-            SpriteShape.Rect(2, 2, 60, 36, 6, new Color(0.1f, 0.2f, 0.3f, 0.9f)),
-            SpriteShape.Rect(2, 2, 60, 36, 6, new Color(1f, 1f, 1f, 0.5f), stroke: 1.5f),
-            SpriteShape.Circle(20, 20, 15, new Color(1f, 0.5f, 0f, 0.7f)),
-            SpriteShape.ArcOf(40, 22, 12, 3, 0.3f, 4.5f, new Color(0f, 1f, 0.4f)),
-            SpriteShape.Line(0, 39, 63, 1, 2, new Color(1f, 1f, 0f, 0.6f)),
-            SpriteShape.Poly(new Color(1, 0, 0, 0.8f), new Vector2(30, 5), new Vector2(60, 35), new Vector2(10, 38)));
-        var expected = SpriteRasterizer.Rasterize(sprite, width, height);
-        // Kept buffers as the renderer has them: bigger than the picture and dirty from an earlier one.
-        var rgba = new byte[(width + 50) * (height + 50) * 4];
-        var scratch = new Vector4[(width + 50) * (height + 50)];
-        SpriteRasterizer.RasterizeParallel(sprite, width + 50, height + 50, rgba, scratch);
+        var random = new Random(seed);
+        float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        Color C() => new(R(0, 1), R(0, 1), R(0, 1), random.Next(3) == 0 ? 1f : R(0.2f, 1f));
+        var shapes = new List<SpriteShape>();
+        for (var i = 0; i < 24; i++)
+        {
+            var stroke = random.Next(3) == 0 ? R(0.3f, 4f) : 0f;
+            shapes.Add(random.Next(3) switch
+            {
+                0 => SpriteShape.Rect(R(-5, 40), R(-5, 40 * height / width), R(0.5f, 60), R(0.5f, 60), R(0, 30), C(), stroke),
+                1 => SpriteShape.Circle(R(0, 50), R(0, 50f * height / width), R(0.2f, 30), C(), stroke),
+                _ => SpriteShape.Line(R(0, 50), R(0, 50f * height / width), R(0, 50), R(0, 50), R(0.5f, 6), C()),
+            });
+        }
+        // Drawn at its own aspect, as pictures are (a stretched circle's distance is only estimated).
+        var sprite = new Sprite("random", new Vector2(50, 50f * height / width), shapes.ToArray());
 
-        SpriteRasterizer.RasterizeParallel(sprite, width, height, rgba, scratch);
+        Assert.Equal(PaintedPixelByPixel(sprite, width, height), SpriteRasterizer.Rasterize(sprite, width, height));
+    }
 
-        Assert.Equal(expected, rgba[..(width * height * 4)]);
-        Assert.Contains(expected, b => b is > 0 and < 255); // soft edges were painted, not just fills
+    /// <summary>The plain way: every pixel of every shape's box through the exact distance.</summary>
+    private static byte[] PaintedPixelByPixel(Sprite sprite, int width, int height)
+    {
+        var premul = new Vector4[width * height];
+        var s = new Vector2(width / sprite.NaturalSize.X, height / sprite.NaturalSize.Y);
+        var scale = MathF.Min(s.X, s.Y);
+        foreach (var shape in sprite.Shapes)
+            for (var y = 0; y < height; y++)
+                for (var x = 0; x < width; x++)
+                {
+                    var coverage = Math.Clamp(0.5f - SpriteRasterizer.Distance(shape, new Vector2(x + 0.5f, y + 0.5f), s, scale), 0f, 1f);
+                    if (coverage <= 0f) continue;
+                    var a = shape.Color.A * coverage;
+                    ref var dst = ref premul[y * width + x];
+                    dst = new Vector4(shape.Color.R * a, shape.Color.G * a, shape.Color.B * a, a) + dst * (1f - a);
+                }
+        var rgba = new byte[width * height * 4];
+        static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+        for (var i = 0; i < premul.Length; i++)
+        {
+            var p = premul[i];
+            if (p.W <= 0f) continue;
+            rgba[i * 4] = ToByte(p.X / p.W);
+            rgba[i * 4 + 1] = ToByte(p.Y / p.W);
+            rgba[i * 4 + 2] = ToByte(p.Z / p.W);
+            rgba[i * 4 + 3] = ToByte(p.W);
+        }
+        return rgba;
     }
 }
