@@ -259,6 +259,8 @@ public static class GameplayPanelsBuilder
     private static GameObject BuildRateUs(Transform root)
     {
         var panel = UiWidgets.Modal("RateUs", root, new Vector2(1000f, 660f), out var layer);
+        // It opens over a result panel, which must not show through it.
+        panel.Color = UiTheme.Panel with { A = 1f };
         var rate = layer.AddComponent<RateUs>();
         UiWidgets.Label("Title", panel.Transform, UiWidgets.TopCentre, new Vector2(0f, -100f), new Vector2(900f, 100f), "Enjoying the game?",
             UiTheme.HeadingSize, fit: TextFit.Shrink);
@@ -270,7 +272,7 @@ public static class GameplayPanelsBuilder
         {
             var count = i + 1;
             var x = (i - 2) * (side + UiTheme.GapLarge);
-            var star = UiBuilder.Image("Star" + count, panel.Transform, UiWidgets.Centre, new Vector2(x, 30f), new Vector2(side, side), UiSprites.StarWhite, Color.White);
+            var star = UiBuilder.Image("Star" + count, panel.Transform, UiWidgets.Centre, new Vector2(x, 30f), new Vector2(side, side), UiSprites.Star, Color.White);
             var button = star.GameObject.AddComponent<Button>();
             button.TargetGraphic = star;
             star.GameObject.AddComponent<ButtonMotion>();
@@ -307,6 +309,8 @@ public static class GameplayPanelsBuilder
     private static GameObject BuildThrottleChoice(UIManager ui, Transform root)
     {
         var panel = UiWidgets.Modal("ThrottlePanel", root, new Vector2(1100f, 640f), out var layer);
+        // Offered over the complete panel, which must not show through it.
+        panel.Color = UiTheme.Panel with { A = 1f };
         UiWidgets.Label("Title", panel.Transform, UiWidgets.TopCentre, new Vector2(0f, -100f), new Vector2(1000f, 100f), "How do you like to accelerate?",
             UiTheme.HeadingSize, fit: TextFit.Shrink);
         UiWidgets.Label("Text", panel.Transform, UiWidgets.Centre, new Vector2(0f, 90f), new Vector2(940f, 120f),

@@ -4,9 +4,9 @@ using Platform.Storage;
 public static class DisplaySettings
 {
     /// <summary>The window sizes offered, smallest first.</summary>
-    public static readonly (int Width, int Height)[] Sizes = { (1280, 720), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160) };
+    public static readonly (int Width, int Height)[] Sizes = { (1280, 720), (1600, 900), (1920, 1080), (2560, 1080), (2560, 1440), (3840, 2160) };
 
-    public static readonly string[] SizeLabels = { "1280 × 720", "1600 × 900", "1920 × 1080", "2560 × 1440", "3840 × 2160" };
+    public static readonly string[] SizeLabels = { "1280 × 720", "1600 × 900", "1920 × 1080", "2560 × 1080", "2560 × 1440", "3840 × 2160" };
 
     /// <summary>The offered size nearest the stored one, or the window's own when none is stored.</summary>
     public static int SizeIndex()

@@ -59,28 +59,50 @@ public sealed class RunStats
     public double AllocatedBytesPerFrame =>
         _allocatedAtWarmUp < 0 || _frames <= WarmUpFrames ? 0 : (double)(_allocatedAtEnd - _allocatedAtWarmUp) / (_frames - WarmUpFrames);
 
+    /// <summary>
+    /// Writes the figures as JSON. Written field by field: the reflection-based serializer took a
+    /// tenth of a second at exit, a fifth of a headless minute's run.
+    /// </summary>
     public void Write(string path, double gameSeconds)
     {
-        var stages = new Dictionary<string, object>();
-        for (var i = 0; i < _stageNames.Length; i++)
-            stages[_stageNames[i]] = new { median = Round(_stageMs[i].Median), p99 = Round(_stageMs[i].P99) };
-        var doc = new Dictionary<string, object>
-        {
-            ["frames"] = _frames,
-            ["gameSeconds"] = Math.Round(gameSeconds, 4),
-            ["wallSeconds"] = Math.Round(_wall.Elapsed.TotalSeconds, 4),
-            ["startupMs"] = Math.Round(_startupMs, 1),
-            ["frameMs"] = new { median = Round(_frameMs.Median), p99 = Round(_frameMs.P99), p999 = Round(_frameMs.Percentile(0.999f)) },
-            ["longestFrame"] = new { ms = Round(_longestMs), frame = _longestFrame, t = Math.Round(_longestAt, 3) },
-            ["stageMs"] = stages,
-            ["allocatedBytesPerFrame"] = Math.Round(AllocatedBytesPerFrame, 2),
-            ["gc"] = new { gen0 = GC.CollectionCount(0) - _gen0, gen1 = GC.CollectionCount(1) - _gen1, gen2 = GC.CollectionCount(2) - _gen2 },
-            // The OS keeps the peak, so nothing is sampled per frame.
-            ["peakWorkingSetMB"] = Math.Round(PeakWorkingSetBytes() / (1024.0 * 1024.0), 1),
-        };
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (dir != null) Directory.CreateDirectory(dir);
-        File.WriteAllText(path, JsonSerializer.Serialize(doc, new JsonSerializerOptions { WriteIndented = true }));
+        var wallSeconds = _wall.Elapsed.TotalSeconds;
+        using var file = File.Create(path);
+        using var json = new Utf8JsonWriter(file, new JsonWriterOptions { Indented = true });
+        json.WriteStartObject();
+        json.WriteNumber("frames", _frames);
+        json.WriteNumber("gameSeconds", Math.Round(gameSeconds, 4));
+        json.WriteNumber("wallSeconds", Math.Round(wallSeconds, 4));
+        json.WriteNumber("startupMs", Math.Round(_startupMs, 1));
+        json.WriteStartObject("frameMs");
+        json.WriteNumber("median", Round(_frameMs.Median));
+        json.WriteNumber("p99", Round(_frameMs.P99));
+        json.WriteNumber("p999", Round(_frameMs.Percentile(0.999f)));
+        json.WriteEndObject();
+        json.WriteStartObject("longestFrame");
+        json.WriteNumber("ms", Round(_longestMs));
+        json.WriteNumber("frame", _longestFrame);
+        json.WriteNumber("t", Math.Round(_longestAt, 3));
+        json.WriteEndObject();
+        json.WriteStartObject("stageMs");
+        for (var i = 0; i < _stageNames.Length; i++)
+        {
+            json.WriteStartObject(_stageNames[i]);
+            json.WriteNumber("median", Round(_stageMs[i].Median));
+            json.WriteNumber("p99", Round(_stageMs[i].P99));
+            json.WriteEndObject();
+        }
+        json.WriteEndObject();
+        json.WriteNumber("allocatedBytesPerFrame", Math.Round(AllocatedBytesPerFrame, 2));
+        json.WriteStartObject("gc");
+        json.WriteNumber("gen0", GC.CollectionCount(0) - _gen0);
+        json.WriteNumber("gen1", GC.CollectionCount(1) - _gen1);
+        json.WriteNumber("gen2", GC.CollectionCount(2) - _gen2);
+        json.WriteEndObject();
+        // The OS keeps the peak, so nothing is sampled per frame.
+        json.WriteNumber("peakWorkingSetMB", Math.Round(PeakWorkingSetBytes() / (1024.0 * 1024.0), 1));
+        json.WriteEndObject();
     }
 
     /// <summary>Process start to the end of the first frame (the first frame drawn, in a window).</summary>

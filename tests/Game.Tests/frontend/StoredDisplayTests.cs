@@ -15,6 +15,7 @@ public class StoredDisplayTests : GameTestBase
 
     [Theory]
     [InlineData(1600, 900, true)]
+    [InlineData(2560, 1080, true)] // the ultrawide
     [InlineData(3840, 2160, true)]
     [InlineData(100000, 100000, false)]
     [InlineData(1, 1, false)]
