@@ -160,7 +160,7 @@ public static class GameplayPanelsBuilder
     {
         var panel = UiWidgets.Modal("PauseUI", root, new Vector2(900f, 620f), out var layer);
         UiWidgets.Label("Title", panel.Transform, UiWidgets.TopCentre, new Vector2(0f, -110f), new Vector2(800f, 120f), "Paused", UiTheme.TitleSize, fit: TextFit.Shrink);
-        UiWidgets.Label("Hint", panel.Transform, UiWidgets.Centre, new Vector2(0f, 75f), new Vector2(780f, 60f), "The game is stopped. Escape resumes.", UiTheme.BodySize,
+        UiWidgets.Label("Hint", panel.Transform, UiWidgets.Centre, new Vector2(0f, 75f), new Vector2(780f, 60f), "The game is stopped. Escape or Start resumes.", UiTheme.BodySize,
             UiTheme.TextSecondary, fit: TextFit.Shrink);
         var row = -170f;
         UiWidgets.Button("HomeButton", panel.Transform, UiWidgets.Centre, new Vector2(-270f, row), new Vector2(240f, 112f), "Home", onClick: ui.GotoHome);
