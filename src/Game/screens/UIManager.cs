@@ -493,7 +493,8 @@ public class UIManager : Behaviour, IReverseOverlay
 
     public void SendCloudrigEvents(int continousePlayed)
     {
-        if (continousePlayed is >= 5 and <= 10) Log.Info("continous{0}", continousePlayed);
+        // PERF: the lines are made once; formatting the count would allocate at the complete call.
+        if (continousePlayed is >= 5 and <= 10) Log.Info(_continousLines[continousePlayed - 5]);
     }
 
     /// <summary>Shows the hand hint: a pulse between 1 and 1.2 without end.</summary>
@@ -725,6 +726,7 @@ public class UIManager : Behaviour, IReverseOverlay
         Log.Info(line);
     }
 
+    private static readonly string[] _continousLines = { "continous5", "continous6", "continous7", "continous8", "continous9", "continous10" };
     private static readonly string[] _completeCalls = { "ShowComplete(0)", "ShowComplete(1)", "ShowComplete(2)", "ShowComplete(3)" };
     private static readonly string[] _completeLines =
         { "UIManager.ShowComplete(0)", "UIManager.ShowComplete(1)", "UIManager.ShowComplete(2)", "UIManager.ShowComplete(3)" };

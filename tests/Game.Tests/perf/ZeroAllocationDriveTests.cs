@@ -16,9 +16,11 @@ public sealed class ZeroAllocationDriveTests : IDisposable
     {
         // The first drive of the process takes the runtime's own one-off set-ups (comparers, type data)
         // that depend on which tests ran before. Each later drive builds its level anew, so anything the
-        // park or the finish allocates shows in both; the lesser of two leaves out a stray one-off of the
-        // runtime's that fell into one of them in a loaded full run.
+        // park or the finish allocates shows in both; the lesser of two leaves out a stray one-off that
+        // fell into one of them once in a loaded full run (6 KB, not traced).
         Drive(out _);
+        // The fifth level in a row logs its count at the complete call; the counted drives are the fifth and sixth.
+        UIManager.continouseLevelsPlayed = 4;
         Drive(out var first);
         Drive(out var second);
         Assert.True(Math.Min(first, second) == 0, "allocated " + first + " B and " + second + " B");
@@ -51,9 +53,6 @@ public sealed class ZeroAllocationDriveTests : IDisposable
 
             // The level's start-up (its first 2 s, the frames --stats leaves out too) is not counted.
             g.For(2.0, drive);
-            // Nor the first frame after it: in loaded full runs a stray 100 B of the test host's landed there.
-            drive();
-            g.Step();
             var before = GC.GetAllocatedBytesForCurrentThread();
             var frames = 0;
             // The finish takes the controls away from the driver.

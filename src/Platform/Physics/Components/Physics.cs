@@ -16,7 +16,4 @@ public static class Physics
     /// <summary>Casts a ray against every solid collider (triggers ignored), optionally skipping one body.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity, Rigidbody? ignore = null) =>
         S.Raycast(origin, direction, out hit, maxDistance, ignore);
-
-    /// <summary>Builds the inactive static colliders under <paramref name="root"/> now, at load, so enabling them mid-level allocates nothing.</summary>
-    public static void PrepareInactiveColliders(GameObject root) => S.PrepareInactiveColliders(root);
 }

@@ -113,7 +113,7 @@ public sealed class PhysicsSystem : EngineSystem, IPhysicsEventHandler
     /// enabled by the park), as if they had been enabled and disabled at load: enabling them later
     /// builds nothing. Colliders a rigidbody will carry are left alone.
     /// </summary>
-    public void PrepareInactiveColliders(GameObject root)
+    public override void PrepareInactive(GameObject root)
     {
         var colliders = root.GetComponentsInChildren<Collider>(includeInactive: true);
         foreach (var c in colliders)

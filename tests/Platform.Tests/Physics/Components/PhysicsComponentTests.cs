@@ -135,7 +135,7 @@ public sealed class PhysicsComponentTests : IDisposable
     {
         var zone = Trigger(new Vector3(0, 1, 0), new Vector3(4, 2, 4));
         zone.SetActive(false);
-        Platform.Physics.Physics.PrepareInactiveColliders(zone);
+        _run.Engine.PrepareInactive(zone);
         var crate = Crate(new Vector3(0, 0.5f, 0));
         var log = crate.GameObject.AddComponent<TriggerLog>();
         _run.Step(5);
