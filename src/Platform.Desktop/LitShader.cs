@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Platform.Desktop;
 
 /// <summary>
-/// The scene shader: per-pixel directional Lambert and Blinn specular, hemispheric ambient, a 2×2 PCF
-/// shadow lookup and exp² or linear fog. Works in raylib's right-handed world.
+/// The scene shader: per-pixel directional Lambert and Blinn specular, hemispheric ambient, a bilinear 2×2 PCF
+/// shadow lookup (one compared lookup) and exp² or linear fog. Works in raylib's right-handed world.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -77,7 +77,7 @@ internal sealed unsafe class LitShader : IDisposable
         in vec4 fragColor;
         in vec4 fragLight;
         uniform sampler2D texture0;
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -88,6 +88,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec4 fogParams;
         uniform vec4 surface;
         uniform vec4 shadowParams;
+        uniform bool textured;
         out vec4 finalColor;
 
         float shadowFactor(vec3 n, vec3 l)
@@ -97,22 +98,22 @@ internal sealed unsafe class LitShader : IDisposable
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float slope = clamp(1.0 - dot(n, l), 0.0, 1.0);
             float bias = shadowParams.z * (1.0 + 3.0 * slope);
-            float texel = shadowParams.y;
-            float lit = 0.0;
-            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2(-0.5, -0.5) * texel).r);
-            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2( 0.5, -0.5) * texel).r);
-            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2(-0.5,  0.5) * texel).r);
-            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2( 0.5,  0.5) * texel).r);
-            return 1.0 - shadowParams.w * (1.0 - lit * 0.25);
+            // One compared lookup: the map filters the four nearest compares bilinearly (2×2 PCF).
+            float lit = texture(shadowMap, vec3(p.xy, p.z - bias));
+            return 1.0 - shadowParams.w * (1.0 - lit);
         }
 
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            // Untextured surfaces skip the lookup: software GL pays for every sample.
+            vec4 albedo = colDiffuse * fragColor;
+            if (textured) albedo *= texture(texture0, fragTexCoord);
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 l = -lightDir;
-            vec3 v = normalize(viewPos - fragPosition);
+            vec3 toEye = viewPos - fragPosition;
+            float dist = length(toEye);
+            vec3 v = toEye / max(dist, 1e-4);
             float ndl = max(dot(n, l), 0.0);
             float shadow = ndl > 0.0 ? shadowFactor(n, l) : 1.0;
             vec3 h = normalize(l + v);
@@ -120,7 +121,6 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 lit = albedo.rgb * (ambient + lightColor * ndl * shadow) + lightColor * spec * shadow;
             vec3 color = mix(lit, albedo.rgb, surface.z);
-            float dist = length(viewPos - fragPosition);
             float fog = 0.0;
             if (fogParams.x > 1.5) { float d = fogParams.y * dist; fog = 1.0 - exp(-d * d); }
             else if (fogParams.x > 0.5) { fog = clamp((dist - fogParams.z) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0); }
@@ -140,6 +140,7 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _surface;
     private readonly int _shadowParams;
     private readonly int _shadowMap;
+    private readonly int _textured;
 
     public LitShader(bool instanced = false)
     {
@@ -157,6 +158,7 @@ internal sealed unsafe class LitShader : IDisposable
         _surface = Raylib.GetShaderLocation(Shader, "surface");
         _shadowParams = Raylib.GetShaderLocation(Shader, "shadowParams");
         _shadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
+        _textured = Raylib.GetShaderLocation(Shader, "textured");
         // The default vertex-colour location is what lets meshes without colours draw white.
         Shader.Locs[(int)ShaderLocationIndex.VertexColor] = Raylib.GetShaderLocationAttrib(Shader, "vertexColor");
         // raylib's instanced draw feeds the per-instance matrices to the model-matrix location.
@@ -188,8 +190,10 @@ internal sealed unsafe class LitShader : IDisposable
 
     public void SetView(Vector3 viewPos) => Vec3(_viewPos, viewPos);
 
-    public void SetSurface(Vector4 uvTransform, Vector4 surface)
+    public void SetSurface(Vector4 uvTransform, Vector4 surface, bool textured)
     {
+        var on = textured ? 1 : 0;
+        Raylib.SetShaderValue(Shader, _textured, &on, ShaderUniformDataType.Int);
         Vec4(_uvTransform, uvTransform);
         Vec4(_surface, surface);
     }

@@ -39,6 +39,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public const float LodSize = 0.04f;
 
+    /// <summary>Each further level of detail takes over where an object looks this much smaller again (a cone's third at about 60 m).</summary>
+    public const float LodStep = 0.4f;
+
     /// <summary>Runs of at least this many equal draws go out as one instanced draw.</summary>
     public const int MinInstances = 3;
     private const int ShadowSlot = 10;
@@ -71,6 +74,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
+        Fill = new FillShader();
         _lit = new LitShader();
         _litInstanced = new LitShader(instanced: true);
         _depthInstanced = new DepthShader();
@@ -94,6 +98,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!_shadow.IsValid) Log.Warning("Shadow map framebuffer incomplete; drawing without shadows");
     }
 
+    /// <summary>Flat vertex colours for the sky; the UI shares it for large plain fills.</summary>
+    public FillShader Fill { get; }
+
     /// <summary>Renderers drawn into cameras last frame (shadow pass not counted).</summary>
     public int DrawnMeshes { get; private set; }
 
@@ -115,7 +122,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _queue.Collect(MeshRenderer.AllEnabled);
         var light = Light.Main;
-        _shadowReady = light != null && light.Shadows != LightShadows.None && _shadow.IsValid && _lit.IsValid;
+        _shadowReady = light != null && light.Shadows != LightShadows.None && _shadow.IsValid && _shadow.Compares && _lit.IsValid;
         if (_shadowReady) DrawShadowPass(light!, Camera.Main ?? _cameras[0], width, height);
         SetFrameUniforms(light);
         for (var i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i], width, height);
@@ -141,6 +148,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _litInstanced.Dispose();
         _depthInstanced.Dispose();
         _instanced.Dispose();
+        Fill.Dispose();
     }
 
     private void SetFrameUniforms(Light? light)
@@ -215,7 +223,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(x, glY, w, h);
         }
-        Clear(camera, x, top, w, h);
+        Clear(camera);
         Rlgl.DrawRenderBatchActive();
 
         Rlgl.Viewport(x, glY, w, h);
@@ -230,8 +238,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (camera.MirrorX) Rlgl.SetCullFace(0);
 
         _queue.Cull(Frustum.Of(camera, (float)w / h), _visible);
+        _queue.OrderFrontToBack(_visible, t.Position, t.Forward);
         _lodViewer = t.Position;
         DrawMeshes(eye);
+        if (camera.ClearMode == CameraClearMode.Sky) DrawSky(camera);
         DrawnParticles = ParticleDrawer.Draw(camera, MathF.Max(1f, MathF.Round(h / 720f)));
 
         if (camera.MirrorX) Rlgl.SetCullFace(1);
@@ -303,38 +313,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var scale = material.MainTextureScale;
         var offset = material.MainTextureOffset;
         shader.SetSurface(new Vector4(scale.X, scale.Y, offset.X, offset.Y),
-            new Vector4(material.Specular, MathF.Max(1f, material.Shininess), Math.Clamp(material.Emission, 0f, 1f), receives ? 1f : 0f));
+            new Vector4(material.Specular, MathF.Max(1f, material.Shininess), Math.Clamp(material.Emission, 0f, 1f), receives ? 1f : 0f),
+            material.MainTexture != null);
     }
 
     /// <summary>
     /// Draws the visible positions [from, to), which share a mesh: as one instanced draw when there are
     /// enough of them, else one by one. Objects that look small from the viewer draw the mesh's
-    /// <see cref="Platform.Rendering.Mesh.Lod"/> where it has one.
+    /// <see cref="Platform.Rendering.Mesh.Lod"/> where it has one, and smaller still that one's own.
     /// </summary>
     private void DrawRun(Platform.Rendering.Mesh source, Material instanced, Material single, int from, int to)
     {
         if (_instances.Length < to - from) _instances = new Matrix4x4[Math.Max(to - from, _instances.Length * 2)];
-        if (source.Lod is not { } lod)
-        {
-            Submit(_gpu.Get(source), instanced, single, from, to, LodPick.All);
-            return;
-        }
-        Submit(_gpu.Get(source), instanced, single, from, to, LodPick.Near);
-        Submit(_gpu.Get(lod), instanced, single, from, to, LodPick.Far);
+        var level = 0;
+        for (var mesh = source; mesh != null; mesh = mesh.Lod, level++)
+            Submit(_gpu.Get(mesh), instanced, single, from, to, level, mesh.Lod == null);
     }
 
-    private void Submit(Mesh mesh, Material instanced, Material single, int from, int to, LodPick pick)
+    private void Submit(Mesh mesh, Material instanced, Material single, int from, int to, int level, bool simplest)
     {
         var count = 0;
-        var lodSize2 = LodSize * LodSize;
         for (var i = from; i < to; i++)
         {
             ref readonly var item = ref _queue[_visible[i]];
-            if (pick != LodPick.All)
-            {
-                var far = item.Bounds.Size.LengthSquared() < lodSize2 * Vector3.DistanceSquared(item.Bounds.Center, _lodViewer);
-                if (far != (pick == LodPick.Far)) continue;
-            }
+            var wanted = LodLevel(in item.Bounds, level + 1);
+            if (wanted != level && !(simplest && wanted > level)) continue;
             _instances[count++] = ModelMatrix(item.World);
         }
         if (count == 0) return;
@@ -348,14 +351,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls += count;
     }
 
-    private enum LodPick
+    /// <summary>
+    /// The level of detail a box wants from the viewer, up to <paramref name="max"/>: 0 while its size
+    /// over its distance is at least <see cref="LodSize"/>, one more for every further
+    /// <see cref="LodStep"/> it shrinks by.
+    /// </summary>
+    private int LodLevel(in Bounds box, int max)
     {
-        All,
-        Near,
-        Far,
+        var size2 = box.Size.LengthSquared();
+        var distance2 = Vector3.DistanceSquared(box.Center, _lodViewer);
+        var threshold2 = LodSize * LodSize;
+        var level = 0;
+        while (level < max && size2 < threshold2 * distance2)
+        {
+            level++;
+            threshold2 *= LodStep * LodStep;
+        }
+        return level;
     }
 
-    private void Clear(Camera camera, int x, int top, int w, int h)
+    private void Clear(Camera camera)
     {
         switch (camera.ClearMode)
         {
@@ -363,8 +378,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 ClearColor(camera.BackgroundColor);
                 break;
             case CameraClearMode.Sky:
+                // The sky gradient is drawn after the meshes, into what they left empty (DrawSky).
                 ClearColor(RenderSettings.FogColor);
-                DrawSky(camera, x, top, w, h);
                 break;
             default:
                 ClearDepth();
@@ -379,18 +394,45 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.ClearScreenBuffers();
     }
 
-    /// <summary>Vertical gradient from the zenith colour at the top to the horizon colour at the horizon line.</summary>
-    private static void DrawSky(Camera camera, int x, int top, int w, int h)
+    /// <summary>
+    /// Vertical gradient from the zenith colour at the top of the view to the horizon colour at the
+    /// horizon line (or the view's bottom edge); the clear's fog colour shows below it. Drawn after the
+    /// opaque meshes on the far plane, so the depth test leaves out every pixel they cover: under
+    /// software GL the sky costs only what shows of it. Opaque colours are written without blending,
+    /// which would read back every pixel.
+    /// </summary>
+    private void DrawSky(Camera camera)
     {
         var forward = camera.Transform.Forward;
         var pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
         var tanHalf = MathF.Tan(camera.FieldOfView * 0.5f * Mathf.Deg2Rad);
-        var horizon = top + h * (0.5f + 0.5f * MathF.Tan(pitch) / tanHalf);
-        if (horizon <= top) return;
-        var bottom = (int)MathF.Min(horizon, top + h);
-        Raylib.DrawRectangleGradientV(x, top, w, bottom - top + 1, RaylibColors.From(RenderSettings.SkyTopColor), RaylibColors.From(RenderSettings.SkyHorizonColor));
-        if (horizon < top + h)
-            Raylib.DrawRectangle(x, bottom, w, top + h - bottom, RaylibColors.From(RenderSettings.FogColor));
+        // Where the horizon crosses the view, in normalised device coordinates (+1 at the top).
+        var horizon = -MathF.Tan(pitch) / tanHalf;
+        if (horizon >= 1f) return;
+        var low = MathF.Max(horizon, -1f);
+        var zenith = RaylibColors.From(RenderSettings.SkyTopColor);
+        var atHorizon = RaylibColors.From(RenderSettings.SkyHorizonColor);
+        var opaque = zenith.A == 255 && atHorizon.A == 255;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        if (opaque) Rlgl.DisableColorBlend();
+        Fill.Begin();
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(zenith.R, zenith.G, zenith.B, zenith.A);
+        Rlgl.Vertex3f(-1f, 1f, 1f);
+        Rlgl.Color4ub(atHorizon.R, atHorizon.G, atHorizon.B, atHorizon.A);
+        Rlgl.Vertex3f(-1f, low, 1f);
+        Rlgl.Vertex3f(1f, low, 1f);
+        Rlgl.Color4ub(zenith.R, zenith.G, zenith.B, zenith.A);
+        Rlgl.Vertex3f(1f, 1f, 1f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Fill.End();
+        if (opaque) Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void ClearDepth()
