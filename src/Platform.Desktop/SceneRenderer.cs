@@ -136,6 +136,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i], width, height);
     }
 
+    /// <summary>Uploads the meshes and textures of the hidden renderers under <paramref name="root"/>, so showing them mid-level uploads nothing.</summary>
+    public void Prepare(GameObject root)
+    {
+        foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            if (renderer.IsActiveAndEnabled || renderer.Mesh is not { } mesh) continue;
+            _gpu.Get(mesh);
+            if (mesh.Lod != null) _gpu.Get(mesh.Lod);
+            if (renderer.Material?.MainTexture is { } texture) _gpu.Get(texture);
+        }
+    }
+
     public void Dispose()
     {
         _gpu.Dispose();

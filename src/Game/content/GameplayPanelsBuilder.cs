@@ -255,6 +255,8 @@ public static class GameplayPanelsBuilder
         return toast.GameObject;
     }
 
+    private const string AskText = "Give it a few stars: it helps us a lot.";
+
     /// <summary>The rating panel offered over a result: five stars, Later (back) and Rate.</summary>
     private static GameObject BuildRateUs(Transform root)
     {
@@ -264,7 +266,7 @@ public static class GameplayPanelsBuilder
         var rate = layer.AddComponent<RateUs>();
         UiWidgets.Label("Title", panel.Transform, UiWidgets.TopCentre, new Vector2(0f, -100f), new Vector2(900f, 100f), "Enjoying the game?",
             UiTheme.HeadingSize, fit: TextFit.Shrink);
-        UiWidgets.Label("Text", panel.Transform, UiWidgets.TopCentre, new Vector2(0f, -185f), new Vector2(860f, 60f), "Give it a few stars: it helps us a lot.",
+        var ask = UiWidgets.Label("Text", panel.Transform, UiWidgets.TopCentre, new Vector2(0f, -185f), new Vector2(860f, 60f), AskText,
             UiTheme.BodySize, UiTheme.TextSecondary, fit: TextFit.Shrink);
         var stars = new Image[5];
         const float side = 120f;
@@ -287,7 +289,9 @@ public static class GameplayPanelsBuilder
         var row = -215f;
         var later = UiWidgets.Button("LaterButton", panel.Transform, UiWidgets.Centre, new Vector2(-200f, row), new Vector2(340f, 112f), "Later", onClick: rate.Later);
         later.IsBackAction = true;
-        UiWidgets.Button("RateButton", panel.Transform, UiWidgets.Centre, new Vector2(200f, row), new Vector2(340f, 112f), "Rate", ButtonStyle.Primary, rate.Rate);
+        var rateButton = UiWidgets.Button("RateButton", panel.Transform, UiWidgets.Centre, new Vector2(200f, row), new Vector2(340f, 112f), "Rate", ButtonStyle.Primary, rate.Rate);
+        // A rating of one to three stars keeps the panel up a moment: say thanks meanwhile.
+        rateButton.OnClick.AddListener(() => ask.Value = rate.index > 0 ? "Thanks for your rating!" : AskText);
         Animate(layer);
         layer.SetActive(false);
         return layer;

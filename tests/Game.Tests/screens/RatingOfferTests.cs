@@ -53,4 +53,31 @@ public class RatingOfferTests
             RateUs.count = 0;
         }
     }
+
+    [Fact]
+    public void A_three_star_rating_is_stored_thanks_the_player_and_closes_two_seconds_later()
+    {
+        using var g = Gameplay.Start(mode: 3, level: 3);
+        g.Run.Build(() => new GameObject("CloudrigManager").AddComponent<CloudrigManager>());
+        RateUs.count = 2;
+        try
+        {
+            g.For(0.5);
+            g.Ui.ShowComplete(3);
+            var rateUs = g.Ui.completeUI!.GetComponent<LevelCompleteUI>()!.rateUs!;
+            Assert.True(g.Run.Until(() => rateUs.ActiveSelf, 60 * 6));
+            var buttons = rateUs.GetComponentsInChildren<Button>(true);
+            buttons.First(b => b.Name == "Star3").OnPointerClick(new PointerEventData());
+            buttons.First(b => b.Name == "RateButton").OnPointerClick(new PointerEventData());
+            Assert.Equal(1, Prefs.GetInt(StoredKeys.Rated));
+            Assert.Contains(rateUs.GetComponentsInChildren<Text>(true), t => t.Value == "Thanks for your rating!");
+            Assert.True(rateUs.ActiveSelf);
+            g.For(RateUs.CloseDelay + 0.2);
+            Assert.False(rateUs.ActiveSelf);
+        }
+        finally
+        {
+            RateUs.count = 0;
+        }
+    }
 }
