@@ -66,6 +66,11 @@ public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisplay, IDisposa
         _timeline = null;
     }
 
+    public override void PrepareInactive(GameObject root)
+    {
+        if (_open) _scene.Prepare(root);
+    }
+
     public override void Shutdown() => Dispose();
 
     public void SetWindowSize(int width, int height)
