@@ -80,6 +80,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _depthInstanced = new DepthShader();
         _shadow = new ShadowMap(ShadowMapSize);
         _litMaterial = Raylib.LoadMaterialDefault();
+        ParticleDrawer.WarmUp();
+        SpriteTextures.WarmUp();
         if (_lit.IsValid) _litMaterial.Shader = _lit.Shader;
         _litInstancedMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial = Raylib.LoadMaterialDefault();
