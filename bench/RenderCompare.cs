@@ -185,7 +185,7 @@ internal static unsafe class RenderCompare
                 ref var item = ref _items[i];
                 _lit.Maps[0].Color = item.Color;
                 _lit.Maps[0].Texture = item.Texture;
-                _shader.SetSurface(item.Uv, item.Surface, item.Texture.Id != Rlgl.GetTextureIdDefault());
+                _shader.SetSurface(item.Uv, item.Surface);
                 Raylib.DrawMesh(item.Mesh, _lit, item.Model);
             }
             Rlgl.ActiveTextureSlot(10);

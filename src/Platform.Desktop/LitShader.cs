@@ -5,7 +5,8 @@ namespace Platform.Desktop;
 
 /// <summary>
 /// The scene shader: per-pixel directional Lambert and Blinn specular, hemispheric ambient, a bilinear 2×2 PCF
-/// shadow lookup (one compared lookup) and exp² or linear fog. Works in raylib's right-handed world.
+/// shadow lookup (one compared lookup) and exp² or linear fog, in variants with and without the texture
+/// and the shadow lookups. Works in raylib's right-handed world.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -21,18 +22,26 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 lightVP;
         uniform vec4 uvTransform;
         out vec3 fragPosition;
-        out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        #ifdef TEXTURED
+        out vec2 fragTexCoord;
+        #endif
+        #ifdef SHADOWED
         out vec4 fragLight;
+        #endif
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
+            #ifdef TEXTURED
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            #endif
             fragNormal = normalize(mat3(matNormal) * vertexNormal);
             fragColor = vertexColor;
+            #ifdef SHADOWED
             fragLight = lightVP * world;
+            #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -50,21 +59,29 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 lightVP;
         uniform vec4 uvTransform;
         out vec3 fragPosition;
-        out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        #ifdef TEXTURED
+        out vec2 fragTexCoord;
+        #endif
+        #ifdef SHADOWED
         out vec4 fragLight;
+        #endif
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
+            #ifdef TEXTURED
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            #endif
             // Inverse transpose of rotation × scale without an inverse per vertex: divide by the squared scales.
             mat3 m = mat3(instanceTransform);
             vec3 scale2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             fragNormal = normalize(m * (vertexNormal / scale2));
             fragColor = vertexColor;
+            #ifdef SHADOWED
             fragLight = lightVP * world;
+            #endif
             gl_Position = mvp * world;
         }
         """;
@@ -72,12 +89,16 @@ internal sealed unsafe class LitShader : IDisposable
     private const string FragmentSource = """
         #version 330
         in vec3 fragPosition;
-        in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
-        in vec4 fragLight;
+        #ifdef TEXTURED
+        in vec2 fragTexCoord;
         uniform sampler2D texture0;
+        #endif
+        #ifdef SHADOWED
+        in vec4 fragLight;
         uniform sampler2DShadow shadowMap;
+        #endif
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -88,11 +109,13 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec4 fogParams;
         uniform vec4 surface;
         uniform vec4 shadowParams;
-        uniform bool textured;
         out vec4 finalColor;
 
         float shadowFactor(vec3 n, vec3 l)
         {
+        #ifndef SHADOWED
+            return 1.0;
+        #else
             if (shadowParams.x < 0.5 || surface.w < 0.5) return 1.0;
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
@@ -101,13 +124,15 @@ internal sealed unsafe class LitShader : IDisposable
             // One compared lookup: the map filters the four nearest compares bilinearly (2×2 PCF).
             float lit = texture(shadowMap, vec3(p.xy, p.z - bias));
             return 1.0 - shadowParams.w * (1.0 - lit);
+        #endif
         }
 
         void main()
         {
-            // Untextured surfaces skip the lookup: software GL pays for every sample.
             vec4 albedo = colDiffuse * fragColor;
-            if (textured) albedo *= texture(texture0, fragTexCoord);
+        #ifdef TEXTURED
+            albedo *= texture(texture0, fragTexCoord);
+        #endif
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 l = -lightDir;
@@ -140,11 +165,17 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _surface;
     private readonly int _shadowParams;
     private readonly int _shadowMap;
-    private readonly int _textured;
 
-    public LitShader(bool instanced = false)
+    /// <param name="instanced">Model matrices come per instance instead of as a uniform.</param>
+    /// <param name="textured">Looks up the material's texture; without, the surface is its colours alone.</param>
+    /// <param name="shadowed">Looks up the shadow map; without, for what lies outside it or receives no shadows.</param>
+    /// <remarks>The variants are separate programs, not uniform switches: software GL runs both sides of a
+    /// branch, and every interpolated value costs it per triangle and per pixel.</remarks>
+    public LitShader(bool instanced = false, bool textured = true, bool shadowed = true)
     {
-        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, FragmentSource);
+        var defines = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (shadowed ? "#define SHADOWED\n" : "");
+        var vs = (instanced ? InstancedVertexSource : VertexSource).Replace("#version 330\n", defines);
+        Shader = Raylib.LoadShaderFromMemory(vs, FragmentSource.Replace("#version 330\n", defines));
         Instanced = instanced;
         _lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
         _uvTransform = Raylib.GetShaderLocation(Shader, "uvTransform");
@@ -158,7 +189,6 @@ internal sealed unsafe class LitShader : IDisposable
         _surface = Raylib.GetShaderLocation(Shader, "surface");
         _shadowParams = Raylib.GetShaderLocation(Shader, "shadowParams");
         _shadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
-        _textured = Raylib.GetShaderLocation(Shader, "textured");
         // The default vertex-colour location is what lets meshes without colours draw white.
         Shader.Locs[(int)ShaderLocationIndex.VertexColor] = Raylib.GetShaderLocationAttrib(Shader, "vertexColor");
         // raylib's instanced draw feeds the per-instance matrices to the model-matrix location.
@@ -190,10 +220,8 @@ internal sealed unsafe class LitShader : IDisposable
 
     public void SetView(Vector3 viewPos) => Vec3(_viewPos, viewPos);
 
-    public void SetSurface(Vector4 uvTransform, Vector4 surface, bool textured)
+    public void SetSurface(Vector4 uvTransform, Vector4 surface)
     {
-        var on = textured ? 1 : 0;
-        Raylib.SetShaderValue(Shader, _textured, &on, ShaderUniformDataType.Int);
         Vec4(_uvTransform, uvTransform);
         Vec4(_surface, surface);
     }
