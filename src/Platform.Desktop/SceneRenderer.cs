@@ -71,6 +71,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Platform.Rendering.Material?[] _surfaceOf = new Platform.Rendering.Material?[8];
     private readonly bool[] _surfaceReceives = new bool[8];
     private ShadowVolume _shadowVolume;
+    private readonly ShadowCasterRecord _shadowRecord = new();
     private bool _shadowReady;
     private bool _depthClearFailed;
 
@@ -88,6 +89,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadow = new ShadowMap(ShadowMapSize);
         _litValid = Array.TrueForAll(_lit, l => l.IsValid);
         _litMaterial = Raylib.LoadMaterialDefault();
+        ParticleDrawer.WarmUp();
+        SpriteTextures.WarmUp();
         if (_litValid) _litMaterial.Shader = _lit[3].Shader;
         _litInstancedMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial = Raylib.LoadMaterialDefault();
@@ -132,6 +135,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var light = Light.Main;
         _shadowReady = light != null && light.Shadows != LightShadows.None && _shadow.IsValid && _shadow.Compares && _litValid;
         if (_shadowReady) DrawShadowPass(light!, Camera.Main ?? _cameras[0], width, height);
+        else _shadowRecord.Clear();
         SetFrameUniforms(light);
         for (var i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i], width, height);
     }
@@ -190,6 +194,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var r = volume.Radius;
         var projection = Raymath.MatrixOrtho(-r, r, -r, r, volume.NearPlane, volume.FarPlane);
         _shadowDepthRange = volume.FarPlane - volume.NearPlane;
+        _lightVP = Raymath.MatrixMultiply(view, projection);
+        _shadowVolume = volume;
+        _queue.Cull(in volume, camera.Position, SmallCasterSize, _visible);
+        _lodViewer = camera.Position;
+        // PERF: nothing moved since the map was drawn (a still frame): it holds as it is.
+        if (_shadowRecord.Matches(in volume, camera.Position, _queue, _visible)) return;
+        _shadowRecord.Record(in volume, camera.Position, _queue, _visible);
 
         Raylib.BeginTextureMode(_shadow.Target);
         Rlgl.ClearColor(255, 255, 255, 255);
@@ -199,9 +210,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         // Back faces into the map: lit faces then sit in front of the stored depth (no acne).
         Rlgl.SetCullFace(0);
-        _shadowVolume = volume;
-        _queue.Cull(in volume, camera.Position, SmallCasterSize, _visible);
-        _lodViewer = camera.Position;
         for (var k = 0; k < _visible.Count;)
         {
             var first = _visible[k];
@@ -212,7 +220,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.SetCullFace(1);
         Raylib.EndTextureMode();
-        _lightVP = Raymath.MatrixMultiply(view, projection);
     }
 
     private void DrawCamera(Camera camera, int width, int height)
