@@ -34,7 +34,8 @@ internal static class UiFrame
         engine.EndBuild();
         for (var i = 0; i < WarmUp; i++) Frame(engine);
 
-        var ui = new UiRenderer(UiFont.BeginLoad(null));
+        var fill = new FillShader();
+        var ui = new UiRenderer(UiFont.BeginLoad(null)) { Fill = fill };
         var drawMs = new List<double>(Measured);
         var sw = new Stopwatch();
         for (var i = 0; i < Measured; i++)
@@ -59,6 +60,7 @@ internal static class UiFrame
         }
         var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Measured;
         ui.Dispose();
+        fill.Dispose();
         Raylib.CloseWindow();
         drawMs.Sort();
         Console.WriteLine("UI draw: median {0:0.00} ms, p99 {1:0.00} ms; {2} changing labels", drawMs[drawMs.Count / 2], drawMs[(int)(drawMs.Count * 0.99)], Labels);

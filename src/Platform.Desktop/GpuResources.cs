@@ -11,8 +11,11 @@ namespace Platform.Desktop;
 /// </summary>
 internal sealed unsafe class GpuResources : IDisposable
 {
-    private readonly Dictionary<EngineMesh, (Mesh Gpu, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<EngineTexture, (Texture2D Gpu, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Meshes and textures room is made for up front, so the first sight of a prop mid-level does not grow the tables.</summary>
+    public const int InitialEntries = 256;
+
+    private readonly Dictionary<EngineMesh, (Mesh Gpu, int Version)> _meshes = new(InitialEntries, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineTexture, (Texture2D Gpu, int Version)> _textures = new(InitialEntries, ReferenceEqualityComparer.Instance);
 
     public int MeshCount => _meshes.Count;
 

@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace Platform.Desktop;
 
 /// <summary>
-/// The scene shader: per-pixel directional Lambert and Blinn specular, hemispheric ambient, a 2×2 PCF
-/// shadow lookup and exp² or linear fog. Works in raylib's right-handed world.
+/// The scene shader: per-pixel directional Lambert and Blinn specular, hemispheric ambient, a bilinear 2×2 PCF
+/// shadow lookup (one compared lookup) and exp² or linear fog, in variants with and without the texture
+/// and the shadow lookups. Works in raylib's right-handed world.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -21,18 +22,26 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 lightVP;
         uniform vec4 uvTransform;
         out vec3 fragPosition;
-        out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        #ifdef TEXTURED
+        out vec2 fragTexCoord;
+        #endif
+        #ifdef SHADOWED
         out vec4 fragLight;
+        #endif
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
+            #ifdef TEXTURED
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            #endif
             fragNormal = normalize(mat3(matNormal) * vertexNormal);
             fragColor = vertexColor;
+            #ifdef SHADOWED
             fragLight = lightVP * world;
+            #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -50,21 +59,29 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 lightVP;
         uniform vec4 uvTransform;
         out vec3 fragPosition;
-        out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        #ifdef TEXTURED
+        out vec2 fragTexCoord;
+        #endif
+        #ifdef SHADOWED
         out vec4 fragLight;
+        #endif
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
+            #ifdef TEXTURED
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            #endif
             // Inverse transpose of rotation × scale without an inverse per vertex: divide by the squared scales.
             mat3 m = mat3(instanceTransform);
             vec3 scale2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             fragNormal = normalize(m * (vertexNormal / scale2));
             fragColor = vertexColor;
+            #ifdef SHADOWED
             fragLight = lightVP * world;
+            #endif
             gl_Position = mvp * world;
         }
         """;
@@ -72,12 +89,16 @@ internal sealed unsafe class LitShader : IDisposable
     private const string FragmentSource = """
         #version 330
         in vec3 fragPosition;
-        in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
-        in vec4 fragLight;
+        #ifdef TEXTURED
+        in vec2 fragTexCoord;
         uniform sampler2D texture0;
-        uniform sampler2D shadowMap;
+        #endif
+        #ifdef SHADOWED
+        in vec4 fragLight;
+        uniform sampler2DShadow shadowMap;
+        #endif
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -92,27 +113,32 @@ internal sealed unsafe class LitShader : IDisposable
 
         float shadowFactor(vec3 n, vec3 l)
         {
+        #ifndef SHADOWED
+            return 1.0;
+        #else
             if (shadowParams.x < 0.5 || surface.w < 0.5) return 1.0;
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float slope = clamp(1.0 - dot(n, l), 0.0, 1.0);
             float bias = shadowParams.z * (1.0 + 3.0 * slope);
-            float texel = shadowParams.y;
-            float lit = 0.0;
-            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2(-0.5, -0.5) * texel).r);
-            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2( 0.5, -0.5) * texel).r);
-            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2(-0.5,  0.5) * texel).r);
-            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2( 0.5,  0.5) * texel).r);
-            return 1.0 - shadowParams.w * (1.0 - lit * 0.25);
+            // One compared lookup: the map filters the four nearest compares bilinearly (2×2 PCF).
+            float lit = texture(shadowMap, vec3(p.xy, p.z - bias));
+            return 1.0 - shadowParams.w * (1.0 - lit);
+        #endif
         }
 
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 albedo = colDiffuse * fragColor;
+        #ifdef TEXTURED
+            albedo *= texture(texture0, fragTexCoord);
+        #endif
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 l = -lightDir;
-            vec3 v = normalize(viewPos - fragPosition);
+            vec3 toEye = viewPos - fragPosition;
+            float dist = length(toEye);
+            vec3 v = toEye / max(dist, 1e-4);
             float ndl = max(dot(n, l), 0.0);
             float shadow = ndl > 0.0 ? shadowFactor(n, l) : 1.0;
             vec3 h = normalize(l + v);
@@ -120,7 +146,6 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 lit = albedo.rgb * (ambient + lightColor * ndl * shadow) + lightColor * spec * shadow;
             vec3 color = mix(lit, albedo.rgb, surface.z);
-            float dist = length(viewPos - fragPosition);
             float fog = 0.0;
             if (fogParams.x > 1.5) { float d = fogParams.y * dist; fog = 1.0 - exp(-d * d); }
             else if (fogParams.x > 0.5) { fog = clamp((dist - fogParams.z) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0); }
@@ -141,9 +166,16 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _shadowParams;
     private readonly int _shadowMap;
 
-    public LitShader(bool instanced = false)
+    /// <param name="instanced">Model matrices come per instance instead of as a uniform.</param>
+    /// <param name="textured">Looks up the material's texture; without, the surface is its colours alone.</param>
+    /// <param name="shadowed">Looks up the shadow map; without, for what lies outside it or receives no shadows.</param>
+    /// <remarks>The variants are separate programs, not uniform switches: software GL runs both sides of a
+    /// branch, and every interpolated value costs it per triangle and per pixel.</remarks>
+    public LitShader(bool instanced = false, bool textured = true, bool shadowed = true)
     {
-        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, FragmentSource);
+        var defines = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (shadowed ? "#define SHADOWED\n" : "");
+        var vs = (instanced ? InstancedVertexSource : VertexSource).Replace("#version 330\n", defines);
+        Shader = Raylib.LoadShaderFromMemory(vs, FragmentSource.Replace("#version 330\n", defines));
         Instanced = instanced;
         _lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
         _uvTransform = Raylib.GetShaderLocation(Shader, "uvTransform");

@@ -1,19 +1,17 @@
-using System.Diagnostics;
 using Platform.Hosting;
 using Raylib_cs;
 
 namespace Platform.Desktop;
 
 /// <summary>
-/// The desktop window: opens a resizable raylib window, paces frames to the target frame rate and
-/// draws each frame's cameras and labels.
+/// The desktop window: opens a resizable raylib window, paces frames to the target frame rate between
+/// frames (<see cref="FramePacer"/>) and draws each frame's cameras and labels.
 /// </summary>
 public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisplay, IDisposable
 {
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
-    private readonly Stopwatch _frameClock = new();
-    private int _appliedTargetFps = int.MinValue;
+    private readonly FramePacer _pacer = new();
     private bool _open;
     private string? _screenshotPath;
     private double _screenshotAt;
@@ -27,12 +25,16 @@ public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisplay, IDisposa
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
+        // Frames are paced in WaitForNextFrame, between frames: raylib's own cap would wait inside
+        // EndDrawing, i.e. inside the frame's measured render time.
+        Raylib.SetTargetFPS(0);
         // Escape is the game's back key, not a quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
         _open = true;
         timeline?.Mark("window");
         // GPU resources need the window's GL context.
         _scene = new SceneRenderer();
+        _ui.Fill = _scene.Fill;
         timeline?.Mark("renderer");
     }
 
@@ -42,15 +44,8 @@ public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisplay, IDisposa
 
     public float WaitForNextFrame()
     {
-        ApplyTargetFrameRate();
+        var dt = _pacer.WaitForNextFrame(Time.TargetFrameRate);
         Platform.UI.Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        if (!_frameClock.IsRunning)
-        {
-            _frameClock.Start();
-            return 1f / 60f;
-        }
-        var dt = (float)_frameClock.Elapsed.TotalSeconds;
-        _frameClock.Restart();
         return dt;
     }
 
@@ -70,6 +65,11 @@ public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisplay, IDisposa
         Raylib.EndDrawing();
         _timeline?.Mark("swapped");
         _timeline = null;
+    }
+
+    public override void PrepareInactive(GameObject root)
+    {
+        if (_open) _scene.Prepare(root);
     }
 
     public override void Shutdown() => Dispose();
@@ -122,13 +122,5 @@ public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisplay, IDisposa
         _scene.Dispose();
         _ui.Dispose();
         Raylib.CloseWindow();
-    }
-
-    private void ApplyTargetFrameRate()
-    {
-        var target = Time.TargetFrameRate;
-        if (target == _appliedTargetFps) return;
-        _appliedTargetFps = target;
-        Raylib.SetTargetFPS(target > 0 ? target : 0);
     }
 }

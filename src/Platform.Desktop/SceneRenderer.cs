@@ -39,6 +39,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public const float LodSize = 0.04f;
 
+    /// <summary>Each further level of detail takes over where an object looks this much smaller again (a cone's third at about 60 m).</summary>
+    public const float LodStep = 0.4f;
+
     /// <summary>Runs of at least this many equal draws go out as one instanced draw.</summary>
     public const int MinInstances = 3;
     private const int ShadowSlot = 10;
@@ -46,8 +49,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly List<Camera> _cameras = new();
     private readonly GpuResources _gpu = new();
-    private readonly LitShader _lit;
-    private readonly LitShader _litInstanced;
+    // Lit variants by index: +1 looks up a texture, +2 the shadow map (see LitShader).
+    private readonly LitShader[] _lit;
+    private readonly LitShader[] _litInstanced;
+    private readonly bool _litValid;
     private readonly DepthShader _depthInstanced;
     private readonly ShadowMap _shadow;
     private readonly RenderQueue _queue = new();
@@ -62,37 +67,50 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float _shadowDepthRange = 1f;
     private Vector3 _lodViewer;
     private bool _instancing;
-    private Platform.Rendering.Material? _surfaceOf;
-    private bool _surfaceReceives;
-    private Platform.Rendering.Material? _instancedSurfaceOf;
-    private bool _instancedSurfaceReceives;
+    // The surface each lit shader last had set: the variant's index, +4 for the instanced ones.
+    private readonly Platform.Rendering.Material?[] _surfaceOf = new Platform.Rendering.Material?[8];
+    private readonly bool[] _surfaceReceives = new bool[8];
+    private ShadowVolume _shadowVolume;
+    private readonly ShadowCasterRecord _shadowRecord = new();
     private bool _shadowReady;
     private bool _depthClearFailed;
 
     public SceneRenderer()
     {
-        _lit = new LitShader();
-        _litInstanced = new LitShader(instanced: true);
+        Fill = new FillShader();
+        _lit = new LitShader[4];
+        _litInstanced = new LitShader[4];
+        for (var v = 0; v < 4; v++)
+        {
+            _lit[v] = new LitShader(instanced: false, textured: (v & 1) != 0, shadowed: (v & 2) != 0);
+            _litInstanced[v] = new LitShader(instanced: true, textured: (v & 1) != 0, shadowed: (v & 2) != 0);
+        }
         _depthInstanced = new DepthShader();
         _shadow = new ShadowMap(ShadowMapSize);
+        _litValid = Array.TrueForAll(_lit, l => l.IsValid);
         _litMaterial = Raylib.LoadMaterialDefault();
-        if (_lit.IsValid) _litMaterial.Shader = _lit.Shader;
+        ParticleDrawer.WarmUp();
+        SpriteTextures.WarmUp();
+        if (_litValid) _litMaterial.Shader = _lit[3].Shader;
         _litInstancedMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthInstancedMaterial = Raylib.LoadMaterialDefault();
-        _instancing = _lit.IsValid && _litInstanced.IsValid && _depthInstanced.IsValid;
+        _instancing = _litValid && Array.TrueForAll(_litInstanced, l => l.IsValid) && _depthInstanced.IsValid;
         if (_instancing)
         {
-            _litInstancedMaterial.Shader = _litInstanced.Shader;
+            _litInstancedMaterial.Shader = _litInstanced[3].Shader;
             _depthInstancedMaterial.Shader = _depthInstanced.Shader;
         }
-        else if (_lit.IsValid)
+        else if (_litValid)
         {
             Log.Warning("Instanced shaders failed to compile; drawing repeated meshes one by one");
         }
-        if (!_lit.IsValid) Log.Warning("Lit shader failed to compile; drawing unlit");
+        if (!_litValid) Log.Warning("Lit shader failed to compile; drawing unlit");
         if (!_shadow.IsValid) Log.Warning("Shadow map framebuffer incomplete; drawing without shadows");
     }
+
+    /// <summary>Flat vertex colours for the sky; the UI shares it for large plain fills.</summary>
+    public FillShader Fill { get; }
 
     /// <summary>Renderers drawn into cameras last frame (shadow pass not counted).</summary>
     public int DrawnMeshes { get; private set; }
@@ -115,20 +133,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _queue.Collect(MeshRenderer.AllEnabled);
         var light = Light.Main;
-        _shadowReady = light != null && light.Shadows != LightShadows.None && _shadow.IsValid && _lit.IsValid;
+        _shadowReady = light != null && light.Shadows != LightShadows.None && _shadow.IsValid && _shadow.Compares && _litValid;
         if (_shadowReady) DrawShadowPass(light!, Camera.Main ?? _cameras[0], width, height);
+        else _shadowRecord.Clear();
         SetFrameUniforms(light);
         for (var i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i], width, height);
+    }
+
+    /// <summary>Uploads the meshes and textures of the hidden renderers under <paramref name="root"/>, so showing them mid-level uploads nothing.</summary>
+    public void Prepare(GameObject root)
+    {
+        foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            if (renderer.IsActiveAndEnabled || renderer.Mesh is not { } mesh) continue;
+            _gpu.Get(mesh);
+            if (mesh.Lod != null) _gpu.Get(mesh.Lod);
+            if (renderer.Material?.MainTexture is { } texture) _gpu.Get(texture);
+        }
     }
 
     public void Dispose()
     {
         _gpu.Dispose();
         _shadow.Dispose();
-        _lit.Dispose();
-        _litInstanced.Dispose();
+        foreach (var shader in _lit) shader.Dispose();
+        foreach (var shader in _litInstanced) shader.Dispose();
         _depthInstanced.Dispose();
         _instanced.Dispose();
+        Fill.Dispose();
     }
 
     private void SetFrameUniforms(Light? light)
@@ -142,15 +174,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var mode = RenderSettings.Fog switch { FogMode.ExponentialSquared => 2f, FogMode.Linear => 1f, _ => 0f };
         var fogParams = new Vector4(mode, RenderSettings.FogDensity, RenderSettings.FogStart, RenderSettings.FogEnd);
         var bias = (light?.ShadowBias ?? 0.05f) / _shadowDepthRange;
-        var shaders = _instancing ? 2 : 1;
+        var shaders = _instancing ? 8 : 4;
         for (var i = 0; i < shaders; i++)
         {
-            var shader = i == 0 ? _lit : _litInstanced;
+            var shader = i < 4 ? _lit[i] : _litInstanced[i - 4];
             shader.SetFrame(Vector3.Normalize(dir), new Vector3(lc.R, lc.G, lc.B) * intensity, sky, sky * 0.55f, new Vector3(fog.R, fog.G, fog.B), fogParams);
             shader.SetShadow(_shadowReady, _lightVP, 1f / ShadowMapSize, bias, light?.ShadowStrength ?? 0f, ShadowSlot);
         }
-        _surfaceOf = null;
-        _instancedSurfaceOf = null;
+        Array.Clear(_surfaceOf);
     }
 
     private void DrawShadowPass(Light light, Camera focusCamera, int width, int height)
@@ -163,6 +194,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var r = volume.Radius;
         var projection = Raymath.MatrixOrtho(-r, r, -r, r, volume.NearPlane, volume.FarPlane);
         _shadowDepthRange = volume.FarPlane - volume.NearPlane;
+        _lightVP = Raymath.MatrixMultiply(view, projection);
+        _shadowVolume = volume;
+        _queue.Cull(in volume, camera.Position, SmallCasterSize, _visible);
+        _lodViewer = camera.Position;
+        // PERF: nothing moved since the map was drawn (a still frame): it holds as it is.
+        if (_shadowRecord.Matches(in volume, camera.Position, _queue, _visible)) return;
+        _shadowRecord.Record(in volume, camera.Position, _queue, _visible);
 
         Raylib.BeginTextureMode(_shadow.Target);
         Rlgl.ClearColor(255, 255, 255, 255);
@@ -172,19 +210,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         // Back faces into the map: lit faces then sit in front of the stored depth (no acne).
         Rlgl.SetCullFace(0);
-        _queue.Cull(in volume, camera.Position, SmallCasterSize, _visible);
-        _lodViewer = camera.Position;
         for (var k = 0; k < _visible.Count;)
         {
             var first = _visible[k];
             var end = k + 1;
             while (end < _visible.Count && _queue.SameMesh(first, _visible[end])) end++;
-            DrawRun(_queue[first].Mesh, _depthInstancedMaterial, _depthMaterial, k, end);
+            DrawRun(_queue[first].Mesh, _depthInstancedMaterial, _depthMaterial, k, end, InShadowMap.Either);
             k = end;
         }
         Rlgl.SetCullFace(1);
         Raylib.EndTextureMode();
-        _lightVP = Raymath.MatrixMultiply(view, projection);
     }
 
     private void DrawCamera(Camera camera, int width, int height)
@@ -203,7 +238,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(x, glY, w, h);
         }
-        Clear(camera, x, top, w, h);
+        Clear(camera);
         Rlgl.DrawRenderBatchActive();
 
         Rlgl.Viewport(x, glY, w, h);
@@ -218,8 +253,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (camera.MirrorX) Rlgl.SetCullFace(0);
 
         _queue.Cull(Frustum.Of(camera, (float)w / h), _visible);
+        _queue.OrderFrontToBack(_visible, t.Position, t.Forward);
         _lodViewer = t.Position;
         DrawMeshes(eye);
+        if (camera.ClearMode == CameraClearMode.Sky) DrawSky(camera);
         DrawnParticles = ParticleDrawer.Draw(camera, MathF.Max(1f, MathF.Round(h / 720f)));
 
         if (camera.MirrorX) Rlgl.SetCullFace(1);
@@ -233,8 +270,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawMeshes(Vector3 eye)
     {
-        _lit.SetView(eye);
-        if (_instancing) _litInstanced.SetView(eye);
+        for (var i = 0; i < 4; i++)
+        {
+            _lit[i].SetView(eye);
+            if (_instancing) _litInstanced[i].SetView(eye);
+        }
         if (_shadowReady)
         {
             Rlgl.ActiveTextureSlot(ShadowSlot);
@@ -252,29 +292,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var material = item.Material;
             var receives = item.Renderer.ReceiveShadows;
             var color = RaylibColors.From(item.Color);
-            var texture = material.MainTexture != null ? _gpu.Get(material.MainTexture) : defaultTexture;
+            var textured = material.MainTexture != null ? 1 : 0;
+            var texture = textured == 1 ? _gpu.Get(material.MainTexture!) : defaultTexture;
             var singles = _litMaterial.Maps;
             singles[0].Color = color;
             singles[0].Texture = texture;
-            if (!ReferenceEquals(_surfaceOf, material) || _surfaceReceives != receives)
+            var instanced = _litInstancedMaterial.Maps;
+            instanced[0].Color = color;
+            instanced[0].Texture = texture;
+            // Receivers inside the shadow map's box look it up; those outside it (or with shadows off) do without.
+            if (receives && _shadowReady)
             {
-                SetSurface(_lit, material, receives);
-                _surfaceOf = material;
-                _surfaceReceives = receives;
+                UseLit(textured + 2, material, receives, end - k);
+                DrawRun(item.Mesh, _litInstancedMaterial, _litMaterial, k, end, InShadowMap.Inside);
+                UseLit(textured, material, receives, end - k);
+                DrawRun(item.Mesh, _litInstancedMaterial, _litMaterial, k, end, InShadowMap.Outside);
             }
-            if (_instancing && end - k >= MinInstances)
+            else
             {
-                var instanced = _litInstancedMaterial.Maps;
-                instanced[0].Color = color;
-                instanced[0].Texture = texture;
-                if (!ReferenceEquals(_instancedSurfaceOf, material) || _instancedSurfaceReceives != receives)
-                {
-                    SetSurface(_litInstanced, material, receives);
-                    _instancedSurfaceOf = material;
-                    _instancedSurfaceReceives = receives;
-                }
+                UseLit(textured, material, receives, end - k);
+                DrawRun(item.Mesh, _litInstancedMaterial, _litMaterial, k, end, InShadowMap.Either);
             }
-            DrawRun(item.Mesh, _litInstancedMaterial, _litMaterial, k, end);
             DrawnMeshes += end - k;
             k = end;
         }
@@ -286,8 +324,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private static void SetSurface(LitShader shader, Platform.Rendering.Material material, bool receives)
+    /// <summary>Draws the next run of <paramref name="count"/> with lit variant <paramref name="variant"/>.</summary>
+    private void UseLit(int variant, Platform.Rendering.Material material, bool receives, int count)
     {
+        if (!_litValid) return;
+        _litMaterial.Shader = _lit[variant].Shader;
+        UseSurface(_lit[variant], variant, material, receives);
+        if (!_instancing || count < MinInstances) return;
+        _litInstancedMaterial.Shader = _litInstanced[variant].Shader;
+        UseSurface(_litInstanced[variant], 4 + variant, material, receives);
+    }
+
+    /// <summary>Sets the material's surface uniforms on a lit shader unless it has them already.</summary>
+    private void UseSurface(LitShader shader, int slot, Platform.Rendering.Material material, bool receives)
+    {
+        if (ReferenceEquals(_surfaceOf[slot], material) && _surfaceReceives[slot] == receives) return;
+        _surfaceOf[slot] = material;
+        _surfaceReceives[slot] = receives;
         var scale = material.MainTextureScale;
         var offset = material.MainTextureOffset;
         shader.SetSurface(new Vector4(scale.X, scale.Y, offset.X, offset.Y),
@@ -297,32 +350,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>
     /// Draws the visible positions [from, to), which share a mesh: as one instanced draw when there are
     /// enough of them, else one by one. Objects that look small from the viewer draw the mesh's
-    /// <see cref="Platform.Rendering.Mesh.Lod"/> where it has one.
+    /// <see cref="Platform.Rendering.Mesh.Lod"/> where it has one, and smaller still that one's own.
     /// </summary>
-    private void DrawRun(Platform.Rendering.Mesh source, Material instanced, Material single, int from, int to)
+    private void DrawRun(Platform.Rendering.Mesh source, Material instanced, Material single, int from, int to, InShadowMap where)
     {
         if (_instances.Length < to - from) _instances = new Matrix4x4[Math.Max(to - from, _instances.Length * 2)];
-        if (source.Lod is not { } lod)
-        {
-            Submit(_gpu.Get(source), instanced, single, from, to, LodPick.All);
-            return;
-        }
-        Submit(_gpu.Get(source), instanced, single, from, to, LodPick.Near);
-        Submit(_gpu.Get(lod), instanced, single, from, to, LodPick.Far);
+        var level = 0;
+        for (var mesh = source; mesh != null; mesh = mesh.Lod, level++)
+            Submit(_gpu.Get(mesh), instanced, single, from, to, level, mesh.Lod == null, where);
     }
 
-    private void Submit(Mesh mesh, Material instanced, Material single, int from, int to, LodPick pick)
+    private void Submit(Mesh mesh, Material instanced, Material single, int from, int to, int level, bool simplest, InShadowMap where)
     {
         var count = 0;
-        var lodSize2 = LodSize * LodSize;
         for (var i = from; i < to; i++)
         {
             ref readonly var item = ref _queue[_visible[i]];
-            if (pick != LodPick.All)
-            {
-                var far = item.Bounds.Size.LengthSquared() < lodSize2 * Vector3.DistanceSquared(item.Bounds.Center, _lodViewer);
-                if (far != (pick == LodPick.Far)) continue;
-            }
+            var wanted = LodLevel(in item.Bounds, level + 1);
+            if (wanted != level && !(simplest && wanted > level)) continue;
+            if (where != InShadowMap.Either && _shadowVolume.Casts(in item.Bounds) != (where == InShadowMap.Inside)) continue;
             _instances[count++] = ModelMatrix(item.World);
         }
         if (count == 0) return;
@@ -336,14 +382,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls += count;
     }
 
-    private enum LodPick
+    /// <summary>Which of a run's objects a draw takes, by whether their boxes reach into the shadow map's.</summary>
+    private enum InShadowMap
     {
-        All,
-        Near,
-        Far,
+        Either,
+        Inside,
+        Outside,
     }
 
-    private void Clear(Camera camera, int x, int top, int w, int h)
+    /// <summary>
+    /// The level of detail a box wants from the viewer, up to <paramref name="max"/>: 0 while its size
+    /// over its distance is at least <see cref="LodSize"/>, one more for every further
+    /// <see cref="LodStep"/> it shrinks by.
+    /// </summary>
+    private int LodLevel(in Bounds box, int max)
+    {
+        var size2 = box.Size.LengthSquared();
+        var distance2 = Vector3.DistanceSquared(box.Center, _lodViewer);
+        var threshold2 = LodSize * LodSize;
+        var level = 0;
+        while (level < max && size2 < threshold2 * distance2)
+        {
+            level++;
+            threshold2 *= LodStep * LodStep;
+        }
+        return level;
+    }
+
+    private void Clear(Camera camera)
     {
         switch (camera.ClearMode)
         {
@@ -351,8 +417,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 ClearColor(camera.BackgroundColor);
                 break;
             case CameraClearMode.Sky:
+                // The sky gradient is drawn after the meshes, into what they left empty (DrawSky).
                 ClearColor(RenderSettings.FogColor);
-                DrawSky(camera, x, top, w, h);
                 break;
             default:
                 ClearDepth();
@@ -367,18 +433,45 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.ClearScreenBuffers();
     }
 
-    /// <summary>Vertical gradient from the zenith colour at the top to the horizon colour at the horizon line.</summary>
-    private static void DrawSky(Camera camera, int x, int top, int w, int h)
+    /// <summary>
+    /// Vertical gradient from the zenith colour at the top of the view to the horizon colour at the
+    /// horizon line (or the view's bottom edge); the clear's fog colour shows below it. Drawn after the
+    /// opaque meshes on the far plane, so the depth test leaves out every pixel they cover: under
+    /// software GL the sky costs only what shows of it. Opaque colours are written without blending,
+    /// which would read back every pixel.
+    /// </summary>
+    private void DrawSky(Camera camera)
     {
         var forward = camera.Transform.Forward;
         var pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
         var tanHalf = MathF.Tan(camera.FieldOfView * 0.5f * Mathf.Deg2Rad);
-        var horizon = top + h * (0.5f + 0.5f * MathF.Tan(pitch) / tanHalf);
-        if (horizon <= top) return;
-        var bottom = (int)MathF.Min(horizon, top + h);
-        Raylib.DrawRectangleGradientV(x, top, w, bottom - top + 1, RaylibColors.From(RenderSettings.SkyTopColor), RaylibColors.From(RenderSettings.SkyHorizonColor));
-        if (horizon < top + h)
-            Raylib.DrawRectangle(x, bottom, w, top + h - bottom, RaylibColors.From(RenderSettings.FogColor));
+        // Where the horizon crosses the view, in normalised device coordinates (+1 at the top).
+        var horizon = -MathF.Tan(pitch) / tanHalf;
+        if (horizon >= 1f) return;
+        var low = MathF.Max(horizon, -1f);
+        var zenith = RaylibColors.From(RenderSettings.SkyTopColor);
+        var atHorizon = RaylibColors.From(RenderSettings.SkyHorizonColor);
+        var opaque = zenith.A == 255 && atHorizon.A == 255;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        if (opaque) Rlgl.DisableColorBlend();
+        Fill.Begin();
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(zenith.R, zenith.G, zenith.B, zenith.A);
+        Rlgl.Vertex3f(-1f, 1f, 1f);
+        Rlgl.Color4ub(atHorizon.R, atHorizon.G, atHorizon.B, atHorizon.A);
+        Rlgl.Vertex3f(-1f, low, 1f);
+        Rlgl.Vertex3f(1f, low, 1f);
+        Rlgl.Color4ub(zenith.R, zenith.G, zenith.B, zenith.A);
+        Rlgl.Vertex3f(1f, 1f, 1f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Fill.End();
+        if (opaque) Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void ClearDepth()

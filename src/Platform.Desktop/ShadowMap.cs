@@ -1,10 +1,20 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Platform.Desktop;
 
-/// <summary>A depth-only render target the directional light's view is drawn into.</summary>
+/// <summary>A depth-only render target the directional light's view is drawn into, looked up with hardware depth compares.</summary>
 internal sealed class ShadowMap : IDisposable
 {
+    private const int GlTexture2D = 0x0DE1;
+    private const int GlTextureMagFilter = 0x2800;
+    private const int GlTextureMinFilter = 0x2801;
+    private const int GlLinear = 0x2601;
+    private const int GlTextureCompareMode = 0x884C;
+    private const int GlTextureCompareFunc = 0x884D;
+    private const int GlCompareRefToTexture = 0x884E;
+    private const int GlLequal = 0x0203;
+
     public ShadowMap(int size)
     {
         Size = size;
@@ -18,12 +28,42 @@ internal sealed class ShadowMap : IDisposable
         IsValid = Rlgl.FramebufferComplete(target.Id);
         Rlgl.DisableFramebuffer();
         Target = target;
+        if (IsValid) CompareInHardware(depth);
     }
 
     public int Size { get; }
     public RenderTexture2D Target { get; }
     public uint DepthTexture => Target.Depth.Id;
     public bool IsValid { get; }
+
+    /// <summary>False when the depth texture could not be set up for compared lookups (the shadow is then drawn without them).</summary>
+    public bool Compares { get; private set; }
+
+    /// <summary>
+    /// Makes lookups of the map compare against the given depth and filter the four nearest results
+    /// bilinearly (a sampler2DShadow): one lookup gives a smooth 2×2 filtered shadow edge, where four
+    /// plain lookups and compares in the shader cost software GL four times the texture work.
+    /// </summary>
+    private void CompareInHardware(uint depth)
+    {
+        try
+        {
+            Rlgl.EnableTexture(depth);
+            GlTexParameteri(GlTexture2D, GlTextureCompareMode, GlCompareRefToTexture);
+            GlTexParameteri(GlTexture2D, GlTextureCompareFunc, GlLequal);
+            GlTexParameteri(GlTexture2D, GlTextureMinFilter, GlLinear);
+            GlTexParameteri(GlTexture2D, GlTextureMagFilter, GlLinear);
+            Rlgl.DisableTexture();
+            Compares = true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Log.Warning("Shadow map compare lookups unavailable ({0}); drawing without shadows", e.Message);
+        }
+    }
+
+    [DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+    private static extern void GlTexParameteri(int target, int name, int value);
 
     public void Dispose()
     {

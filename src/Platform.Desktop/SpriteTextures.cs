@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Platform.UI;
 using Raylib_cs;
@@ -19,13 +20,29 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// <summary>Largest side rasterised; bigger pictures are stretched from this.</summary>
     public const int MaxSide = 2048;
 
-    private readonly Dictionary<(Sprite Sprite, int W, int H), (Texture2D Texture, int LastUsed)> _cache = new();
-    private readonly List<(Sprite, int, int)> _stale = new();
+    /// <summary>Painted sizes room is made for at start-up, so a panel showing its pictures mid-level does not grow the cache.</summary>
+    public const int InitialEntries = 512;
+
+    private readonly Dictionary<(Sprite Sprite, int W, int H), (Texture2D Texture, int LastUsed)> _cache = new(InitialEntries, KeyComparer.Instance);
+    private readonly List<(Sprite, int, int)> _stale = new(InitialEntries);
     private byte[] _rgba = Array.Empty<byte>();
     private Vector4[] _scratch = Array.Empty<Vector4>();
     private int _frame;
 
     public int Count => _cache.Count;
+
+    /// <summary>
+    /// Makes the raylib calls of a paint and of a release once (a 1x1 texture), with the window's GL
+    /// context, so the first release of an unused size mid-level pays no call set-up (a little garbage).
+    /// </summary>
+    public static void WarmUp()
+    {
+        var image = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.UnloadTexture(texture);
+        Raylib.UnloadImage(image);
+    }
 
     public Texture2D Get(Sprite sprite, float width, float height)
     {
@@ -89,5 +106,17 @@ internal sealed unsafe class SpriteTextures : IDisposable
     {
         foreach (var pair in _cache) Raylib.UnloadTexture(pair.Value.Texture);
         _cache.Clear();
+    }
+
+    /// <summary>Keys by picture reference and size; the default tuple comparer would be built lazily at the first lookup.</summary>
+    private sealed class KeyComparer : IEqualityComparer<(Sprite Sprite, int W, int H)>
+    {
+        public static readonly KeyComparer Instance = new();
+
+        public bool Equals((Sprite Sprite, int W, int H) x, (Sprite Sprite, int W, int H) y) =>
+            ReferenceEquals(x.Sprite, y.Sprite) && x.W == y.W && x.H == y.H;
+
+        public int GetHashCode((Sprite Sprite, int W, int H) key) =>
+            HashCode.Combine(RuntimeHelpers.GetHashCode(key.Sprite), key.W, key.H);
     }
 }

@@ -110,7 +110,7 @@ internal sealed unsafe class UiFont : IDisposable
             {
                 var build = typeof(UiFont).Module.ModuleVersionId.ToString("N")[..12];
                 cachePath = FontAtlasCache.PathFor(cacheDataDirectory, path, BakeSize, codepoints, build);
-                if (FontAtlasCache.TryRead(cachePath) is { } cached && SameCodepoints(cached, codepoints)) return (path, cached, null);
+                if (FontAtlasCache.TryRead(cachePath) is { } cached && IsBakeOf(cached, codepoints)) return (path, cached, null);
             }
             var atlas = Bake(File.ReadAllBytes(path), codepoints);
             if (atlas == null) return (path, null, "no glyphs");
@@ -123,8 +123,14 @@ internal sealed unsafe class UiFont : IDisposable
         }
     }
 
-    private static bool SameCodepoints(BakedFontAtlas atlas, int[] codepoints) =>
-        atlas.BaseSize == BakeSize && atlas.Codepoints.AsSpan().SequenceEqual(codepoints);
+    /// <summary>
+    /// True when a cached atlas is what <see cref="Bake"/> makes of these codepoints. The pixels must be
+    /// exactly what their format needs: the upload reads as many bytes as the format says, whatever the file held.
+    /// </summary>
+    private static bool IsBakeOf(BakedFontAtlas atlas, int[] codepoints) =>
+        atlas.BaseSize == BakeSize && atlas.Padding == Padding && atlas.Codepoints.AsSpan().SequenceEqual(codepoints)
+        && atlas.AtlasFormat == (int)PixelFormat.UncompressedGrayAlpha
+        && atlas.AtlasPixels.Length == Raylib.GetPixelDataSize(atlas.AtlasWidth, atlas.AtlasHeight, PixelFormat.UncompressedGrayAlpha);
 
     /// <summary>Bakes the distance fields and packs the atlas on the CPU; raylib needs no window for this.</summary>
     private static BakedFontAtlas? Bake(byte[] bytes, int[] codepoints)

@@ -17,6 +17,9 @@ internal sealed unsafe class UiRenderer : IDisposable, ITextMeasurer
     private readonly List<Canvas> _canvases = new();
     private readonly SpriteTextures _sprites = new();
     private readonly float[] _angles = new float[16];
+    /// <summary>Plain fills covering at least this share of the screen draw with <see cref="Fill"/>.</summary>
+    private const float LargeFill = 0.125f;
+
     private readonly UiFont.FontLoading _fontLoading;
     private UiFont? _font;
     private byte[] _line = new byte[128];
@@ -25,6 +28,9 @@ internal sealed unsafe class UiRenderer : IDisposable, ITextMeasurer
 
     /// <param name="fontLoading">The font, baking on a worker thread; the first draw takes it.</param>
     public UiRenderer(UiFont.FontLoading fontLoading) => _fontLoading = fontLoading;
+
+    /// <summary>The flat-colour shader for large plain fills (made with the GL context, after this renderer); none: the default shader.</summary>
+    public FillShader? Fill { get; set; }
 
     public void Draw()
     {
@@ -141,7 +147,11 @@ internal sealed unsafe class UiRenderer : IDisposable, ITextMeasurer
                 u1 = fill;
             }
         }
+        // Large plain fills (backdrops) skip the default shader's texture lookup; small ones stay in the batch.
+        var large = Fill != null && image.Sprite == null && (hi.X - lo.X) * scaleX * (hi.Y - lo.Y) * scaleY >= Screen.Width * Screen.Height * LargeFill;
+        if (large) Fill!.Begin();
         Quad(textureId, lo, hi, 0f, v0, u1, 1f, m, tint);
+        if (large) Fill!.End();
     }
 
     /// <summary>A rectangle (local lo..hi, Y up) with texture coordinates (v grows downwards).</summary>

@@ -160,7 +160,7 @@ public static class GameplayPanelsBuilder
     {
         var panel = UiWidgets.Modal("PauseUI", root, new Vector2(900f, 620f), out var layer);
         UiWidgets.Label("Title", panel.Transform, UiWidgets.TopCentre, new Vector2(0f, -110f), new Vector2(800f, 120f), "Paused", UiTheme.TitleSize, fit: TextFit.Shrink);
-        UiWidgets.Label("Hint", panel.Transform, UiWidgets.Centre, new Vector2(0f, 75f), new Vector2(780f, 60f), "The game is stopped. Escape resumes.", UiTheme.BodySize,
+        UiWidgets.Label("Hint", panel.Transform, UiWidgets.Centre, new Vector2(0f, 75f), new Vector2(780f, 60f), "The game is stopped. Escape or Start resumes.", UiTheme.BodySize,
             UiTheme.TextSecondary, fit: TextFit.Shrink);
         var row = -170f;
         UiWidgets.Button("HomeButton", panel.Transform, UiWidgets.Centre, new Vector2(-270f, row), new Vector2(240f, 112f), "Home", onClick: ui.GotoHome);
@@ -255,14 +255,18 @@ public static class GameplayPanelsBuilder
         return toast.GameObject;
     }
 
+    private const string AskText = "Give it a few stars: it helps us a lot.";
+
     /// <summary>The rating panel offered over a result: five stars, Later (back) and Rate.</summary>
     private static GameObject BuildRateUs(Transform root)
     {
         var panel = UiWidgets.Modal("RateUs", root, new Vector2(1000f, 660f), out var layer);
+        // It opens over a result panel, which must not show through it.
+        panel.Color = UiTheme.Panel with { A = 1f };
         var rate = layer.AddComponent<RateUs>();
         UiWidgets.Label("Title", panel.Transform, UiWidgets.TopCentre, new Vector2(0f, -100f), new Vector2(900f, 100f), "Enjoying the game?",
             UiTheme.HeadingSize, fit: TextFit.Shrink);
-        UiWidgets.Label("Text", panel.Transform, UiWidgets.TopCentre, new Vector2(0f, -185f), new Vector2(860f, 60f), "Give it a few stars: it helps us a lot.",
+        var ask = UiWidgets.Label("Text", panel.Transform, UiWidgets.TopCentre, new Vector2(0f, -185f), new Vector2(860f, 60f), AskText,
             UiTheme.BodySize, UiTheme.TextSecondary, fit: TextFit.Shrink);
         var stars = new Image[5];
         const float side = 120f;
@@ -270,7 +274,7 @@ public static class GameplayPanelsBuilder
         {
             var count = i + 1;
             var x = (i - 2) * (side + UiTheme.GapLarge);
-            var star = UiBuilder.Image("Star" + count, panel.Transform, UiWidgets.Centre, new Vector2(x, 30f), new Vector2(side, side), UiSprites.StarWhite, Color.White);
+            var star = UiBuilder.Image("Star" + count, panel.Transform, UiWidgets.Centre, new Vector2(x, 30f), new Vector2(side, side), UiSprites.Star, Color.White);
             var button = star.GameObject.AddComponent<Button>();
             button.TargetGraphic = star;
             star.GameObject.AddComponent<ButtonMotion>();
@@ -285,7 +289,9 @@ public static class GameplayPanelsBuilder
         var row = -215f;
         var later = UiWidgets.Button("LaterButton", panel.Transform, UiWidgets.Centre, new Vector2(-200f, row), new Vector2(340f, 112f), "Later", onClick: rate.Later);
         later.IsBackAction = true;
-        UiWidgets.Button("RateButton", panel.Transform, UiWidgets.Centre, new Vector2(200f, row), new Vector2(340f, 112f), "Rate", ButtonStyle.Primary, rate.Rate);
+        var rateButton = UiWidgets.Button("RateButton", panel.Transform, UiWidgets.Centre, new Vector2(200f, row), new Vector2(340f, 112f), "Rate", ButtonStyle.Primary, rate.Rate);
+        // A rating of one to three stars keeps the panel up a moment: say thanks meanwhile.
+        rateButton.OnClick.AddListener(() => ask.Value = rate.index > 0 ? "Thanks for your rating!" : AskText);
         Animate(layer);
         layer.SetActive(false);
         return layer;
@@ -307,6 +313,8 @@ public static class GameplayPanelsBuilder
     private static GameObject BuildThrottleChoice(UIManager ui, Transform root)
     {
         var panel = UiWidgets.Modal("ThrottlePanel", root, new Vector2(1100f, 640f), out var layer);
+        // Offered over the complete panel, which must not show through it.
+        panel.Color = UiTheme.Panel with { A = 1f };
         UiWidgets.Label("Title", panel.Transform, UiWidgets.TopCentre, new Vector2(0f, -100f), new Vector2(1000f, 100f), "How do you like to accelerate?",
             UiTheme.HeadingSize, fit: TextFit.Shrink);
         UiWidgets.Label("Text", panel.Transform, UiWidgets.Centre, new Vector2(0f, 90f), new Vector2(940f, 120f),

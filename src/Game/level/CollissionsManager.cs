@@ -1,4 +1,3 @@
-using System.Collections;
 using Platform.Physics;
 using Platform.Storage;
 
@@ -40,6 +39,9 @@ public class CollissionsManager : Behaviour, ICollisionEnterHandler, ITriggerEnt
     public float _collisionTime;
 
     private readonly WaitForSeconds _completeDelay = new(CompleteDelay);
+    private readonly CompleteAfterDelay _complete;
+
+    public CollissionsManager() => _complete = new CompleteAfterDelay(this);
 
     protected override void Awake() => _rigidbody = GetComponent<Rigidbody>();
 
@@ -59,7 +61,8 @@ public class CollissionsManager : Behaviour, ICollisionEnterHandler, ITriggerEnt
         {
             Stop();
             LevelEvents.Raise(LevelEvent.Finish);
-            StartRoutine(Complete());
+            // A second entry while the first still waits runs its own (rare, so it may allocate).
+            StartRoutine(_complete.IsRunning ? new CompleteAfterDelay(this) : _complete);
         }
         if (other.CompareTag(MOVEABLE_BARRIER))
         {
@@ -126,11 +129,19 @@ public class CollissionsManager : Behaviour, ICollisionEnterHandler, ITriggerEnt
         input.handbrakeInput = true;
     }
 
-    private IEnumerator Complete()
+    /// <summary>Confetti at the finish, the complete call <see cref="CompleteDelay"/> seconds later; kept, so the finish allocates nothing.</summary>
+    private sealed class CompleteAfterDelay(CollissionsManager rules) : RestartableRoutine
     {
-        UIManager.Instance?.PlayConfettiFx();
-        yield return _completeDelay;
-        UIManager.Instance?.ShowComplete(_stars);
+        protected override bool Resume()
+        {
+            if (Step == 0)
+            {
+                UIManager.Instance?.PlayConfettiFx();
+                return Wait(rules._completeDelay, 1);
+            }
+            UIManager.Instance?.ShowComplete(rules._stars);
+            return false;
+        }
     }
 
     private static void SetObstacle(Rigidbody body, ObstacleBody values)

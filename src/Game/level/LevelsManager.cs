@@ -90,6 +90,8 @@ public class LevelsManager : Behaviour
     {
         if (Prefs.GetInt(MODE_NUMBER_KEY, 0) == 2) CarSpawnMode2();
         Temp.Car = Car?.GetComponent<Car>();
+        // Its brake and reverse lights first show mid-drive.
+        if (Car is { } car) GameObject.Engine.PrepareInactive(car);
     }
 
     /// <summary>Mode 3: readies the level group's light obstacles, activates it and places the car at its spawn.</summary>
@@ -109,6 +111,7 @@ public class LevelsManager : Behaviour
             if (LevelTemplates.BodyForTag(child.Tag) is { } body) MakeKinematicObstacle(child, body);
         }
         group.GameObject.SetActive(true);
+        GameObject.Engine.PrepareInactive(group.GameObject);
 
         var car = Car;
         var spawns = Transform.ChildCount > 0 ? Transform.GetChild(0) : null;

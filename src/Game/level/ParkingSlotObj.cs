@@ -48,6 +48,17 @@ public class ParkingSlotObj : Behaviour
     public Color ColorApplying;
 
     private readonly WaitForSeconds _panelWait = new(PanelSeconds);
+    // Built with the slot, so the park allocates nothing.
+    private readonly StatusCheck _statusCheck;
+    private readonly ColorChange _colorChange;
+    private readonly PanelShow _panelShow;
+
+    public ParkingSlotObj()
+    {
+        _statusCheck = new StatusCheck(this);
+        _colorChange = new ColorChange(this);
+        _panelShow = new PanelShow(this);
+    }
 
     protected override void Start()
     {
@@ -60,7 +71,16 @@ public class ParkingSlotObj : Behaviour
         if (right != null) triggerList.Add(right);
         if (front != null) triggerList.Add(front);
         if (back != null) triggerList.Add(back);
+        PrepareCompletePanel();
         if (triggerList.Count < 4) Log.Warning("Parking slot {0} has {1} of its 4 side triggers; it can never complete", Name, triggerList.Count);
+    }
+
+    /// <summary>Binds the hidden panel's animations now, at load, so showing it at the park builds nothing.</summary>
+    private void PrepareCompletePanel()
+    {
+        if (_checkPointComplete == null || _checkPointComplete.ActiveInHierarchy) return;
+        foreach (var animator in _checkPointComplete.GetComponentsInChildren<Platform.Animation.Animator>(includeInactive: true))
+            if (!animator.IsActiveAndEnabled) animator.Rebind();
     }
 
     public void CheckStatus()
@@ -69,11 +89,14 @@ public class ParkingSlotObj : Behaviour
         _ParkingRoutine = StartRoutine(CheckStatusCorouting());
     }
 
-    public IEnumerator CheckStatusCorouting()
+    /// <summary>The slot's check, kept and rewound by each start so a side's entry allocates nothing.</summary>
+    public IEnumerator CheckStatusCorouting() => _statusCheck;
+
+    // PERF: runs each frame while the car stands in the slot; reads only.
+    private bool KeepChecking() => AllSidesHeld() && !CarHasParked();
+
+    private void EndCheck()
     {
-        yield return null;
-        // PERF: runs each frame while the car stands in the slot; reads only.
-        while (AllSidesHeld() && !CarHasParked()) yield return null;
         isJobCompleted = AllSidesHeld();
         if (isJobCompleted)
         {
@@ -122,28 +145,23 @@ public class ParkingSlotObj : Behaviour
         return true;
     }
 
-    public IEnumerator ChangeObstacleColor()
+    public IEnumerator ChangeObstacleColor() => _colorChange;
+
+    public IEnumerator ShowCompletePanel() => _panelShow;
+
+    private void BeginColorChange()
     {
         _propBlock ??= new MaterialPropertyBlock();
         for (var i = 0; i < _renderer.Length; i++) _renderer[i]?.GetPropertyBlock(_propBlock);
-        var t = 0f;
-        do
-        {
-            t += ColorRate * Time.DeltaTime;
-            ColorApplying = Color.Lerp(colorToAppllied, colorToApply, t);
-            _propBlock.SetColor(MaterialPropertyBlock.ColorProperty, ColorApplying);
-            Log.Info("Running Color Change Loop");
-            ApplyBlock();
-            yield return null;
-        }
-        while (t < ColorEnd);
     }
 
-    public IEnumerator ShowCompletePanel()
+    /// <summary>One frame of the colour change at progress <paramref name="t"/>.</summary>
+    private void ApplyColor(float t)
     {
-        _checkPointComplete!.SetActive(true);
-        yield return _panelWait;
-        _checkPointComplete.SetActive(false);
+        ColorApplying = Color.Lerp(colorToAppllied, colorToApply, t);
+        _propBlock!.SetColor(MaterialPropertyBlock.ColorProperty, ColorApplying);
+        Log.Info("Running Color Change Loop");
+        ApplyBlock();
     }
 
     private void ApplyBlock()
@@ -154,5 +172,49 @@ public class ParkingSlotObj : Behaviour
     private static void SetAll(GameObject[] objects, bool active)
     {
         for (var i = 0; i < objects.Length; i++) objects[i]?.SetActive(active);
+    }
+
+    /// <summary>One frame after a side's entry, then each frame while all four sides are held and the car has not parked.</summary>
+    private sealed class StatusCheck(ParkingSlotObj slot) : RestartableRoutine
+    {
+        protected override bool Resume()
+        {
+            if (Step == 0) return Wait(null, 1);
+            if (slot.KeepChecking()) return Wait(null, 1);
+            slot.EndCheck();
+            return false;
+        }
+    }
+
+    /// <summary>Recolours the markings over <see cref="ColorEnd"/>/<see cref="ColorRate"/> seconds, a step a frame.</summary>
+    private sealed class ColorChange(ParkingSlotObj slot) : RestartableRoutine
+    {
+        private float _t;
+
+        protected override void OnRewind() => _t = 0f;
+
+        protected override bool Resume()
+        {
+            if (Step == 0) slot.BeginColorChange();
+            else if (_t >= ColorEnd) return false;
+            _t += ColorRate * Time.DeltaTime;
+            slot.ApplyColor(_t);
+            return Wait(null, 1);
+        }
+    }
+
+    /// <summary>Shows the checkpoint-complete panel for <see cref="PanelSeconds"/>.</summary>
+    private sealed class PanelShow(ParkingSlotObj slot) : RestartableRoutine
+    {
+        protected override bool Resume()
+        {
+            if (Step == 0)
+            {
+                slot._checkPointComplete!.SetActive(true);
+                return Wait(slot._panelWait, 1);
+            }
+            slot._checkPointComplete!.SetActive(false);
+            return false;
+        }
     }
 }

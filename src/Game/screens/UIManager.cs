@@ -96,10 +96,12 @@ public class UIManager : Behaviour, IReverseOverlay
     // The pause stops game time, so the pause panel's rectangle banner counts real seconds.
     private readonly WaitForSecondsRealtime _pauseBannerWait = new(LargeBannerDelay);
     private Routine? _pauseBanner;
-    private Action? _revealComplete, _revealFail, _revealPause;
+    private Action? _revealFail, _revealPause;
     private int _pendingStars;
     private float _timeScaleBeforePause = 1f;
     private WaitForSeconds? _confettiWait;
+    private readonly ConfettiRelease _confettiRelease;
+    private readonly CompleteReveal _completeReveal;
     private AudioSource? _oneShot;
     private float _confettiSeconds;
     private bool _resultPending;
@@ -127,6 +129,12 @@ public class UIManager : Behaviour, IReverseOverlay
         _ => 0,
     };
 
+    public UIManager()
+    {
+        _confettiRelease = new ConfettiRelease(this);
+        _completeReveal = new CompleteReveal(this);
+    }
+
     protected override void Awake()
     {
         // A registration left over from an unloaded scene counts as none.
@@ -152,8 +160,14 @@ public class UIManager : Behaviour, IReverseOverlay
 
     protected override void Start()
     {
-        // One confetti made at load, so the finish itself builds nothing.
-        if (confettiPool != null && confettiPool.CountAll == 0) confettiPool.Release(confettiPool.Get());
+        // One confetti made at load and placed as the finish places it (under the camera, its wait made),
+        // so the finish itself builds nothing.
+        if (confettiPool != null && confettiPool.CountAll == 0)
+        {
+            var fx = confettiPool.Get();
+            PlaceConfetti(fx);
+            confettiPool.Release(fx);
+        }
         if (_audioClpCompleteLevel != null) EnsureOneShot();
         StartRoutine(StartUp());
     }
@@ -191,7 +205,9 @@ public class UIManager : Behaviour, IReverseOverlay
     public void ShowComplete(int stars)
     {
         LastCompleteStars = stars;
-        Record("ShowComplete(" + stars + ")");
+        // PERF: the texts of the usual star counts are made once.
+        if (stars is >= 0 and <= 3) Record(_completeCalls[stars], _completeLines[stars]);
+        else Record("ShowComplete(" + stars + ")");
         LevelEvents.Raise(LevelEvent.Complete);
         AdsManager.Instance?.HideBanner();
         var mode = Mode;
@@ -203,7 +219,8 @@ public class UIManager : Behaviour, IReverseOverlay
             if (data != null && data.isDataFetched && CurrentLevelNumber > data.ShowAdAfterLevel && mode is 2 or 3)
                 AdsManager.Instance?.ShowInterstitialAd();
             _pendingStars = stars;
-            Tweens.DelayedCall(RevealDelay, _revealComplete ??= RevealComplete).SetTarget(this);
+            // PERF: a kept routine (real seconds, like the other reveals) instead of a new tween.
+            StartRoutine(_completeReveal);
             if (mode == 2)
             {
                 var played = Prefs.GetInt(StoredKeys.Mode2LevelsPlayed, 0);
@@ -252,16 +269,26 @@ public class UIManager : Behaviour, IReverseOverlay
         if (pool != null)
         {
             var fx = pool.Get();
-            var camera = _mainCam != null && _mainCam.IsActiveAndEnabled ? _mainCam : Camera.Main;
-            if (camera != null) fx.Transform.SetParent(camera.Transform, false);
-            fx.Transform.LocalPosition = ConfettiOffset;
-            var effect = fx.GetComponentInChildren<ParticleSystem>();
-            effect?.Play();
-            var seconds = effect?.Main.Duration ?? 0f;
-            if (_confettiWait == null || _confettiSeconds != seconds) (_confettiWait, _confettiSeconds) = (new WaitForSeconds(seconds), seconds);
-            StartRoutine(ReleaseAfterSeconds(fx, _confettiWait));
+            PlaceConfetti(fx)?.Play();
+            // A second burst while the first still plays gets its own release (rare, so it may allocate).
+            var release = _confettiRelease.IsRunning ? new ConfettiRelease(this) : _confettiRelease;
+            release.Fx = fx;
+            release.Delay = _confettiWait;
+            StartRoutine(release);
         }
         if (_audioClpCompleteLevel != null) PlayAudioClip(_audioClpCompleteLevel);
+    }
+
+    /// <summary>Puts a confetti burst before the camera and readies the wait for its end; the burst's particles, if any.</summary>
+    private ParticleSystem? PlaceConfetti(GameObject fx)
+    {
+        var camera = _mainCam != null && _mainCam.IsActiveAndEnabled ? _mainCam : Camera.Main;
+        if (camera != null) fx.Transform.SetParent(camera.Transform, false);
+        fx.Transform.LocalPosition = ConfettiOffset;
+        var effect = fx.GetComponentInChildren<ParticleSystem>();
+        var seconds = effect?.Main.Duration ?? 0f;
+        if (_confettiWait == null || _confettiSeconds != seconds) (_confettiWait, _confettiSeconds) = (new WaitForSeconds(seconds), seconds);
+        return effect;
     }
 
     public void ShowReverseUI()
@@ -466,7 +493,8 @@ public class UIManager : Behaviour, IReverseOverlay
 
     public void SendCloudrigEvents(int continousePlayed)
     {
-        if (continousePlayed is >= 5 and <= 10) Log.Info("continous{0}", continousePlayed);
+        // PERF: the lines are made once; formatting the count would allocate at the complete call.
+        if (continousePlayed is >= 5 and <= 10) Log.Info(_continousLines[continousePlayed - 5]);
     }
 
     /// <summary>Shows the hand hint: a pulse between 1 and 1.2 without end.</summary>
@@ -619,10 +647,19 @@ public class UIManager : Behaviour, IReverseOverlay
         ads.ShowRectBannerBottomLeftCorner();
     }
 
-    private IEnumerator ReleaseAfterSeconds(GameObject fx, WaitForSeconds wait)
+    /// <summary>Hands a confetti burst back to its pool when it has played; kept, so the finish allocates nothing.</summary>
+    private sealed class ConfettiRelease(UIManager ui) : RestartableRoutine
     {
-        yield return wait;
-        if (!fx.IsDestroyed) confettiPool?.Release(fx);
+        public GameObject? Fx;
+        public WaitForSeconds? Delay;
+
+        protected override bool Resume()
+        {
+            if (Step == 0) return Wait(Delay, 1);
+            if (Fx != null && !Fx.IsDestroyed) ui.confettiPool?.Release(Fx);
+            Fx = null;
+            return false;
+        }
     }
 
     private IEnumerator TutorialPanelAfterDelay(bool val)
@@ -681,9 +718,36 @@ public class UIManager : Behaviour, IReverseOverlay
     private static void SendEvent(string name, int level) =>
         CloudrigManager.Instance?.CustomCloudrigAnalytics(name + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-    private void Record(string call)
+    private void Record(string call) => Record(call, "UIManager." + call);
+
+    private void Record(string call, string line)
     {
         _calls.Add(call);
-        Log.Info("UIManager." + call);
+        Log.Info(line);
+    }
+
+    private static readonly string[] _continousLines = { "continous5", "continous6", "continous7", "continous8", "continous9", "continous10" };
+    private static readonly string[] _completeCalls = { "ShowComplete(0)", "ShowComplete(1)", "ShowComplete(2)", "ShowComplete(3)" };
+    private static readonly string[] _completeLines =
+        { "UIManager.ShowComplete(0)", "UIManager.ShowComplete(1)", "UIManager.ShowComplete(2)", "UIManager.ShowComplete(3)" };
+
+    /// <summary>
+    /// Shows the complete panel <see cref="RevealDelay"/> real seconds after the complete call, counted
+    /// as the other reveals' delayed calls count it: from the unscaled time of the frame after next.
+    /// </summary>
+    private sealed class CompleteReveal(UIManager ui) : RestartableRoutine
+    {
+        private float _elapsed;
+
+        protected override void OnRewind() => _elapsed = 0f;
+
+        protected override bool Resume()
+        {
+            if (Step < 2) return Wait(null, Step + 1);
+            _elapsed += Time.UnscaledDeltaTime;
+            if (_elapsed < RevealDelay - 1e-6f) return Wait(null, 2);
+            ui.RevealComplete();
+            return false;
+        }
     }
 }

@@ -6,9 +6,17 @@ namespace Platform.Audio;
 /// </summary>
 public sealed class AudioSystem : EngineSystem
 {
-    private readonly List<AudioVoice> _voices = new();
-    private readonly Stack<AudioVoice> _pool = new();
+    /// <summary>Voices made at load: a level's sounds (engine, effects, the finish's jingle) start without allocating.</summary>
+    public const int InitialVoices = 32;
+
+    private readonly List<AudioVoice> _voices = new(InitialVoices);
+    private readonly Stack<AudioVoice> _pool = new(InitialVoices);
     private IAudioOutput? _output;
+
+    public AudioSystem()
+    {
+        for (var i = 0; i < InitialVoices; i++) _pool.Push(new AudioVoice());
+    }
 
     public override int Order => 900;
 

@@ -156,9 +156,10 @@ public static class InputScriptReader
                 switch (p.Name)
                 {
                     case "dt":
+                        // The same bounds as --dt, on the single-precision frame time the run uses (a
+                        // tiny value would round to 0 and the run clock would never move).
                         var value = Number(name, line, p);
-                        // The same bounds as --dt.
-                        if (!(value > 0.0 && value <= 1.0)) throw new InputScriptException(name, line, "\"dt\" must be greater than 0 and at most 1 second");
+                        if (!((float)value > 0f && value <= 1.0)) throw new InputScriptException(name, line, "\"dt\" must be greater than 0 and at most 1 second");
                         dt = value;
                         break;
                     case "closes_ads": closesAds = Bool(name, line, p); break;

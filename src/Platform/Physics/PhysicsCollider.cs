@@ -55,6 +55,10 @@ public sealed class PhysicsCollider
     public object? UserData { get; set; }
 
     internal RigidBodyShape? JShape { get; private set; }
+
+    // The shape of a disabled collider, kept so enabling it again builds nothing.
+    private RigidBodyShape? _detachedShape;
+    private Vector3 _shapeCenterOfMass;
     internal bool IsAttached => JShape != null;
 
     public float Friction
@@ -100,12 +104,20 @@ public sealed class PhysicsCollider
     {
         LocalPosition = localPosition;
         LocalRotation = Quaternion.Normalize(localRotation);
+        _detachedShape = null;
         if (IsAttached) Body.RebuildShapes();
     }
 
     /// <summary>Builds the Jitter shape relative to the body's centre of mass.</summary>
     internal RigidBodyShape BuildShape(Vector3 centerOfMass)
     {
+        var kept = _detachedShape;
+        _detachedShape = null;
+        if (kept != null && _shapeCenterOfMass == centerOfMass)
+        {
+            JShape = kept;
+            return kept;
+        }
         RigidBodyShape inner = Shape switch
         {
             ColliderShape.Box => new BoxShape(Extent(Size.X), Extent(Size.Y), Extent(Size.Z)),
@@ -113,12 +125,17 @@ public sealed class PhysicsCollider
             ColliderShape.Capsule => new CapsuleShape(Extent(Radius), float.IsFinite(Height) ? MathF.Max(0f, Height - 2f * Radius) : 0f),
             _ => BuildHull(),
         };
+        _shapeCenterOfMass = centerOfMass;
         var offset = (LocalPosition - centerOfMass).ToJ();
         JShape = new TransformedShape(inner, offset, LocalRotation.ToJMatrix());
         return JShape;
     }
 
-    internal void ClearShape() => JShape = null;
+    internal void ClearShape()
+    {
+        _detachedShape = JShape;
+        JShape = null;
+    }
 
     private static float Extent(float value) => float.IsFinite(value) && value > MinExtent ? value : MinExtent;
 

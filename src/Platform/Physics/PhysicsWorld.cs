@@ -51,9 +51,61 @@ public sealed class PhysicsWorld : IDisposable
         _wheelSolver = new WheelSolver(this);
         _rayPre = RayPre;
         _rayPostOutside = RayPostOutside;
+        WarmUpNarrowPhase();
+        WarmUpSolverPools();
         _world.PreSubStep += OnPreSubStep;
         _world.PostSubStep += OnPostSubStep;
-        WarmUpNarrowPhase();
+    }
+
+    /// <summary>Islands that may fall asleep in one step without Jitter growing its list of them (a level's props settle together).</summary>
+    public const int WarmUpSleepingIslands = 256;
+
+    /// <summary>Fast bodies whose swept hits Jitter keeps without growing its lists; each is warmed for <see cref="WarmUpSweptHits"/> hits.</summary>
+    public const int WarmUpSweptBodies = 64;
+
+    public const int WarmUpSweptHits = 8;
+
+    /// <summary>
+    /// Jitter grows some of its per-world lists the first time they are needed mid-level: the islands
+    /// falling asleep in one step (a level's props settle together about a second in) and the swept hits
+    /// of each fast body (the car's first sweep into a trigger). Play both once here, far below anything,
+    /// with probe bodies that are removed again, so those frames allocate nothing.
+    /// </summary>
+    private void WarmUpSolverPools()
+    {
+        var probes = new List<RigidBody>(WarmUpSleepingIslands + WarmUpSweptBodies + 1);
+        var depth = new JVector(0f, -100_000f, 0f);
+        var wall = _world.CreateRigidBody();
+        wall.MotionType = MotionType.Static;
+        for (var i = 0; i < WarmUpSweptHits; i++)
+        {
+            var pane = new TransformedShape(new BoxShape(400f, 1f, 0.1f), new JVector(0f, 0f, 1f + i * 0.5f));
+            wall.AddShape(pane, MassInertiaUpdateMode.Preserve);
+        }
+        wall.Position = depth;
+        probes.Add(wall);
+        for (var i = 0; i < WarmUpSweptBodies; i++)
+        {
+            var body = _world.CreateRigidBody();
+            body.AddShape(new SphereShape(0.1f));
+            body.Position = depth + new JVector(-190f + i * 6f, 0f, 0f);
+            body.EnableCcd = true;
+            body.AffectedByGravity = false;
+            body.Velocity = new JVector(0f, 0f, 400f);
+            probes.Add(body);
+        }
+        for (var i = 0; i < WarmUpSleepingIslands; i++)
+        {
+            var body = _world.CreateRigidBody();
+            body.Position = depth + new JVector(0f, -10f - i, 0f);
+            body.AffectedByGravity = false;
+            body.SetActivationState(false);
+            probes.Add(body);
+        }
+        // New islands count as awake for their first step; the second puts the sleepers to sleep at once.
+        _world.Step(0.02f, false);
+        _world.Step(0.02f, false);
+        for (var i = probes.Count - 1; i >= 0; i--) _world.Remove(probes[i]);
     }
 
     /// <summary>

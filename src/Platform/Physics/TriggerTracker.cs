@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -15,8 +16,8 @@ internal sealed class TriggerTracker : INarrowPhaseFilter
     private readonly INarrowPhaseFilter? _inner;
     private readonly List<PhysicsEvent> _events;
     private readonly object _gate = new();
-    private HashSet<(PhysicsCollider Trigger, PhysicsCollider Other)> _inside = new();
-    private HashSet<(PhysicsCollider Trigger, PhysicsCollider Other)> _seen = new();
+    private HashSet<(PhysicsCollider Trigger, PhysicsCollider Other)> _inside = new(PairComparer.Instance);
+    private HashSet<(PhysicsCollider Trigger, PhysicsCollider Other)> _seen = new(PairComparer.Instance);
     private readonly List<(PhysicsCollider, PhysicsCollider)> _scratch = new();
 
     /// <summary>Overlap pairs room is made for at load, so the first entries of a level do not grow the sets.</summary>
@@ -110,4 +111,19 @@ internal sealed class TriggerTracker : INarrowPhaseFilter
 
     private static bool BothStill((PhysicsCollider Trigger, PhysicsCollider Other) pair) =>
         (pair.Trigger.Body.IsStatic || pair.Trigger.Body.IsSleeping) && (pair.Other.Body.IsStatic || pair.Other.Body.IsSleeping);
+
+    /// <summary>
+    /// Pairs compare by reference. The default tuple comparer would build the runtime's comparers for
+    /// the collider types lazily, at the car's first trigger entry.
+    /// </summary>
+    private sealed class PairComparer : IEqualityComparer<(PhysicsCollider Trigger, PhysicsCollider Other)>
+    {
+        public static readonly PairComparer Instance = new();
+
+        public bool Equals((PhysicsCollider Trigger, PhysicsCollider Other) x, (PhysicsCollider Trigger, PhysicsCollider Other) y) =>
+            ReferenceEquals(x.Trigger, y.Trigger) && ReferenceEquals(x.Other, y.Other);
+
+        public int GetHashCode((PhysicsCollider Trigger, PhysicsCollider Other) pair) =>
+            RuntimeHelpers.GetHashCode(pair.Trigger) * 31 + RuntimeHelpers.GetHashCode(pair.Other);
+    }
 }

@@ -44,7 +44,8 @@ public sealed class Mesh
 
     /// <summary>
     /// A simpler version drawn instead where the object looks small (far away); null to always draw
-    /// this one. It should fill the same space: it replaces the mesh in shadows too.
+    /// this one. It should fill the same space: it replaces the mesh in shadows too. It may have a
+    /// simpler version of its own, drawn further out still.
     /// </summary>
     public Mesh? Lod { get; set; }
     public int VertexCount => Vertices.Length;

@@ -50,8 +50,12 @@ public sealed class MeshBuilder
     public MeshBuilder Cone(float radius, float height, int segments, Vector3 baseCenter, Color color, Quaternion? rotation = null) =>
         Frustum(radius, 0f, height, segments, baseCenter, color, rotation);
 
-    /// <summary>A truncated cone from <paramref name="bottomRadius"/> at the base to <paramref name="topRadius"/> at the top.</summary>
-    public MeshBuilder Frustum(float bottomRadius, float topRadius, float height, int segments, Vector3 baseCenter, Color color, Quaternion? rotation = null)
+    /// <summary>
+    /// A truncated cone from <paramref name="bottomRadius"/> at the base to <paramref name="topRadius"/> at the top.
+    /// Caps that nobody sees (where stacked pieces meet, or standing on a foot) can be left out.
+    /// </summary>
+    public MeshBuilder Frustum(float bottomRadius, float topRadius, float height, int segments, Vector3 baseCenter, Color color,
+        Quaternion? rotation = null, bool bottomCap = true, bool topCap = true)
     {
         segments = Math.Max(3, segments);
         var m = Place(baseCenter, rotation);
@@ -72,8 +76,8 @@ public sealed class MeshBuilder
             var b0 = first + i * 2;
             Quad(b0, b0 + 1, b0 + 3, b0 + 2);
         }
-        Disc(m, bottomRadius, 0f, -1f, segments, color);
-        if (topRadius > 0f) Disc(m, topRadius, height, 1f, segments, color);
+        if (bottomCap) Disc(m, bottomRadius, 0f, -1f, segments, color);
+        if (topCap && topRadius > 0f) Disc(m, topRadius, height, 1f, segments, color);
         return this;
     }
 

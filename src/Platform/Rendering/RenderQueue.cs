@@ -17,6 +17,10 @@ public sealed class RenderQueue
     private ulong[] _keys = new ulong[256];
     private int[] _order = new int[256];
     private int _count;
+    private uint[] _depthKeys = new uint[256];
+    private int[] _depthOrder = new int[256];
+    private ulong[] _runKeys = new ulong[256];
+    private int[] _runLengths = new int[256];
 
     /// <summary>One renderer's draw: its world matrix and box, taken once per frame.</summary>
     public struct Entry
@@ -91,6 +95,76 @@ public sealed class RenderQueue
             if (volume.Casts(in item.Bounds)) casters.Add(i);
         }
     }
+
+    /// <summary>
+    /// Reorders culled positions so that software GL's early depth test rejects hidden pixels before
+    /// they are shaded: batches (runs of equal draws) stay whole and go out nearest first, each drawing
+    /// its objects nearest first; ground-like surfaces below the eye (flat boxes: roads, grass, paint)
+    /// go after everything that stands on them, the highest first. Nearness is the box's nearest
+    /// point along the view direction, so large boxes that reach the camera (a city block, a long wall)
+    /// count as near and are drawn early as the occluders they are.
+    /// </summary>
+    // PERF: once per camera per frame; sorts in kept arrays, no allocation.
+    public void OrderFrontToBack(List<int> visible, Vector3 eye, Vector3 forward)
+    {
+        var n = visible.Count;
+        if (n < 2) return;
+        if (_depthKeys.Length < n)
+        {
+            var size = Math.Max(n, _depthKeys.Length * 2);
+            _depthKeys = new uint[size];
+            _depthOrder = new int[size];
+            _runKeys = new ulong[size];
+            _runLengths = new int[size];
+        }
+        var runs = 0;
+        for (var start = 0; start < n;)
+        {
+            var end = start + 1;
+            while (end < n && SameBatch(visible[start], visible[end])) end++;
+            var nearest = float.MaxValue;
+            var ground = true;
+            var lowestTopGap = float.MaxValue;
+            for (var i = start; i < end; i++)
+            {
+                ref readonly var box = ref this[visible[i]].Bounds;
+                var depth = NearestDepth(in box, eye, forward);
+                nearest = MathF.Min(nearest, depth);
+                _depthKeys[i] = DepthBits(depth);
+                _depthOrder[i] = visible[i];
+                var size = box.Size;
+                var gap = eye.Y - box.Max.Y;
+                ground &= size.Y <= GroundFlatness * MathF.Max(size.X, size.Z) && gap > 0f;
+                lowestTopGap = MathF.Min(lowestTopGap, gap);
+            }
+            if (end - start > 1) Array.Sort(_depthKeys, _depthOrder, start, end - start);
+            var runDepth = ground ? DepthBits(lowestTopGap) : DepthBits(nearest);
+            _runKeys[runs++] = (ground ? 1UL << 63 : 0UL) | (ulong)runDepth << 32 | (uint)start;
+            _runLengths[start] = end - start;
+            start = end;
+        }
+        Array.Sort(_runKeys, 0, runs);
+        visible.Clear();
+        for (var r = 0; r < runs; r++)
+        {
+            var start = (int)(uint)_runKeys[r];
+            var end = start + _runLengths[start];
+            for (var i = start; i < end; i++) visible.Add(_depthOrder[i]);
+        }
+    }
+
+    /// <summary>A box counts as ground when its height is at most this share of its width or length.</summary>
+    public const float GroundFlatness = 0.02f;
+
+    private static float NearestDepth(in Bounds box, Vector3 eye, Vector3 forward)
+    {
+        var e = box.Extents;
+        var reach = MathF.Abs(forward.X) * e.X + MathF.Abs(forward.Y) * e.Y + MathF.Abs(forward.Z) * e.Z;
+        return Vector3.Dot(box.Center - eye, forward) - reach;
+    }
+
+    // Non-negative floats order as their bit patterns; anything nearer than the eye counts as 0.
+    private static uint DepthBits(float depth) => depth > 0f ? BitConverter.SingleToUInt32Bits(depth) : 0u;
 
     /// <summary>Lets go of the renderers of the last frame (scene change).</summary>
     public void Clear()

@@ -57,7 +57,10 @@ public readonly struct ShadowVolume
     public float NearPlane => 0.5f;
     public float FarPlane => 2f * Radius + CasterReach;
 
-    /// <summary>True when a box can throw a shadow into the covered sphere.</summary>
+    /// <summary>
+    /// True when a box reaches into the light's view of the map: it can throw a shadow into the covered
+    /// sphere, and only such a box can have a shadow fall on it.
+    /// </summary>
     public bool Casts(in Bounds box)
     {
         var d = box.Center - Center;

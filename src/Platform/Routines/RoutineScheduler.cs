@@ -9,11 +9,20 @@ namespace Platform;
 /// </summary>
 public sealed class RoutineScheduler
 {
+    /// <summary>Runs whose bookkeeping is made at load; more are made only when this many run at once.</summary>
+    public const int InitialRuns = 64;
+
     private readonly Engine _engine;
-    private readonly List<Routine?> _routines = new(64);
+    private readonly List<RoutineRun> _routines = new(InitialRuns);
+    // Finished runs, reused (under a new generation) by later starts.
+    private readonly Stack<RoutineRun> _free = new(InitialRuns);
     private bool _hasFinished;
 
-    internal RoutineScheduler(Engine engine) => _engine = engine;
+    internal RoutineScheduler(Engine engine)
+    {
+        _engine = engine;
+        for (var i = 0; i < InitialRuns; i++) _free.Push(new RoutineRun());
+    }
 
     public int Count
     {
@@ -21,30 +30,43 @@ public sealed class RoutineScheduler
         {
             var n = 0;
             foreach (var r in _routines)
-                if (r != null && r.IsRunning) n++;
+                if (r.IsRunning) n++;
             return n;
         }
     }
 
+    // PERF: a start takes pooled bookkeeping; a kept RestartableRoutine body makes it allocate nothing.
     public Routine Start(Behaviour owner, IEnumerator body)
     {
-        var routine = new Routine(owner, body);
+        var again = body as RestartableRoutine;
+        if (again != null)
+        {
+            if (again.Running.Run is { } earlier) Finish(earlier);
+            again.Reset();
+        }
         if (!owner.GameObject.ActiveInHierarchy || owner.IsDestroyed)
         {
             Log.Warning("Routine couldn't be started because the game object '{0}' is inactive!", owner.Name);
-            routine.IsRunning = false;
-            return routine;
+            return default;
         }
+        var run = _free.Count > 0 ? _free.Pop() : new RoutineRun();
+        run.Owner = owner;
+        run.Body = body;
+        run.IsRunning = true;
+        run.Wait = RoutineWait.Frame;
+        run.Awaited = default;
+        run.Child = default;
+        var routine = new Routine(run);
+        if (again != null) again.Running = routine;
         owner.RoutineCount++;
-        _routines.Add(routine);
-        Advance(routine);
+        _routines.Add(run);
+        Advance(run);
         return routine;
     }
 
     public void Stop(Routine routine)
     {
-        if (!routine.IsRunning) return;
-        Finish(routine);
+        if (routine.Run is { } run) Finish(run);
     }
 
     public void StopAll(Behaviour owner)
@@ -53,7 +75,7 @@ public sealed class RoutineScheduler
         for (var i = 0; i < _routines.Count; i++)
         {
             var r = _routines[i];
-            if (r != null && r.IsRunning && r.Owner == owner) Finish(r);
+            if (r.IsRunning && r.Owner == owner) Finish(r);
         }
     }
 
@@ -66,7 +88,7 @@ public sealed class RoutineScheduler
         for (var i = 0; i < count; i++)
         {
             var r = _routines[i];
-            if (r == null || !r.IsRunning || r.Wait == RoutineWait.EndOfFrame) continue;
+            if (!r.IsRunning || r.Wait == RoutineWait.EndOfFrame) continue;
             if (r.YieldFrame >= frame && r.Wait != RoutineWait.Routine) continue;
             if (IsReady(r, clock)) Advance(r);
         }
@@ -79,22 +101,22 @@ public sealed class RoutineScheduler
         for (var i = 0; i < count; i++)
         {
             var r = _routines[i];
-            if (r != null && r.IsRunning && r.Wait == RoutineWait.EndOfFrame) Advance(r);
+            if (r.IsRunning && r.Wait == RoutineWait.EndOfFrame) Advance(r);
         }
         Compact();
     }
 
-    private static bool IsReady(Routine r, Clock clock) => r.Wait switch
+    private static bool IsReady(RoutineRun r, Clock clock) => r.Wait switch
     {
         RoutineWait.Frame => true,
         RoutineWait.GameTime => clock.GameTime >= r.Until - 1e-5,
         RoutineWait.RealTime => clock.RealTime >= r.Until - 1e-5,
         RoutineWait.Condition => r.Condition!() != r.ConditionWhile,
-        RoutineWait.Routine => !r.Awaited!.IsRunning,
+        RoutineWait.Routine => !r.Awaited.IsRunning,
         _ => false,
     };
 
-    private void Advance(Routine r)
+    private void Advance(RoutineRun r)
     {
         var clock = _engine.Clock;
         while (true)
@@ -119,7 +141,7 @@ public sealed class RoutineScheduler
 
             r.YieldFrame = clock.InFrame ? clock.FrameCount : clock.FrameCount - 1;
             r.Condition = null;
-            r.Awaited = null;
+            r.Awaited = default;
             switch (r.Body.Current)
             {
                 case null:
@@ -165,21 +187,20 @@ public sealed class RoutineScheduler
         }
     }
 
-    private void Finish(Routine r)
+    private void Finish(RoutineRun r)
     {
         if (!r.IsRunning) return;
         r.IsRunning = false;
         r.Owner.RoutineCount--;
         r.Condition = null;
-        r.Awaited = null;
+        r.Awaited = default;
         _hasFinished = true;
-        if (r.Child != null)
-        {
-            Finish(r.Child);
-            r.Child = null;
-        }
+        var child = r.Child.Run;
+        r.Child = default;
+        if (child != null) Finish(child);
     }
 
+    // PERF: finished runs go back to the pool under a new generation, so old handles stay ended.
     private void Compact()
     {
         if (!_hasFinished) return;
@@ -188,8 +209,15 @@ public sealed class RoutineScheduler
         for (var read = 0; read < _routines.Count; read++)
         {
             var r = _routines[read];
-            if (r == null || !r.IsRunning) continue;
-            _routines[write++] = r;
+            if (r.IsRunning)
+            {
+                _routines[write++] = r;
+                continue;
+            }
+            r.Generation++;
+            r.Owner = null!;
+            r.Body = null!;
+            _free.Push(r);
         }
         _routines.RemoveRange(write, _routines.Count - write);
     }

@@ -60,9 +60,12 @@ public abstract class Behaviour : Component
     /// <summary>Starts a timed routine; it runs at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator routine) => GameObject.Engine.Routines.Start(this, routine);
 
+    /// <summary>Stops the run <paramref name="routine"/> names; a handle of a run that has ended does nothing.</summary>
+    public void StopRoutine(Routine routine) => GameObject.Engine.Routines.Stop(routine);
+
     public void StopRoutine(Routine? routine)
     {
-        if (routine != null) GameObject.Engine.Routines.Stop(routine);
+        if (routine is { } r) GameObject.Engine.Routines.Stop(r);
     }
 
     public void StopAllRoutines() => GameObject.Engine.Routines.StopAll(this);

@@ -61,6 +61,16 @@ public sealed class Engine
         _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
     }
 
+    /// <summary>
+    /// Readies what the systems build for objects that start hidden under <paramref name="root"/> (a
+    /// finish line shown by the park): their physics shapes, their meshes on the GPU. Call it at load,
+    /// so showing them mid-level builds nothing.
+    /// </summary>
+    public void PrepareInactive(GameObject root)
+    {
+        for (var i = 0; i < _systems.Count; i++) _systems[i].PrepareInactive(root);
+    }
+
     internal EngineSystem? SystemAt(int index) => index < _systems.Count ? _systems[index] : null;
 
     public T? GetSystem<T>() where T : EngineSystem

@@ -20,6 +20,9 @@ public abstract class EngineSystem
 
     public virtual void EndOfFrame() { }
 
+    /// <summary>Builds at load what this system would build when inactive objects under <paramref name="root"/> are first shown.</summary>
+    public virtual void PrepareInactive(GameObject root) { }
+
     /// <summary>Runs before the objects of a scene are destroyed by a scene load.</summary>
     public virtual void SceneUnloading(Scene scene) { }
 

@@ -26,17 +26,7 @@ public sealed class PlayerStore : IDisposable
     public static PlayerStore Open(string dataDirectory)
     {
         dataDirectory = Path.GetFullPath(dataDirectory);
-        var directoryLock = DataDirectoryLock.Acquire(dataDirectory);
-        try
-        {
-            var store = SqliteKeyValueStore.Open(Path.Combine(dataDirectory, FileName));
-            return new PlayerStore(dataDirectory, directoryLock, store);
-        }
-        catch
-        {
-            directoryLock.Dispose();
-            throw;
-        }
+        return OpenLocked(dataDirectory, DataDirectoryLock.Acquire(dataDirectory));
     }
 
     /// <summary>
@@ -49,19 +39,22 @@ public sealed class PlayerStore : IDisposable
     {
         dataDirectory = Path.GetFullPath(dataDirectory);
         var directoryLock = DataDirectoryLock.Acquire(dataDirectory);
-        return Task.Run(() =>
+        return Task.Run(() => OpenLocked(dataDirectory, directoryLock));
+    }
+
+    /// <summary>Opens the store file under a lock already taken; the lock is released if the file cannot be opened.</summary>
+    private static PlayerStore OpenLocked(string dataDirectory, DataDirectoryLock directoryLock)
+    {
+        try
         {
-            try
-            {
-                var store = SqliteKeyValueStore.Open(Path.Combine(dataDirectory, FileName));
-                return new PlayerStore(dataDirectory, directoryLock, store);
-            }
-            catch
-            {
-                directoryLock.Dispose();
-                throw;
-            }
-        });
+            var store = SqliteKeyValueStore.Open(Path.Combine(dataDirectory, FileName));
+            return new PlayerStore(dataDirectory, directoryLock, store);
+        }
+        catch
+        {
+            directoryLock.Dispose();
+            throw;
+        }
     }
 
     public void Dispose()

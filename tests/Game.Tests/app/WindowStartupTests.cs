@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Game.Tests.app;
 
 /// <summary>Starting in a real window (the test display): the start-up timeline and the font baked once into the data folder.</summary>
@@ -16,7 +14,7 @@ public sealed class WindowStartupTests : IDisposable
     [Trait("Category", "Integration")]
     public async Task The_font_is_baked_on_the_first_start_and_read_back_on_the_next_and_the_start_is_logged_in_order()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return; // no display: nothing to draw on
+        if (!GameProcess.HasDisplay) return; // no display: nothing to draw on
         await RunGame("--scene", "1", "--frames", "3", "--window", "640x360");
         var fonts = Path.Combine(_dir, "cache", "fonts");
         var atlas = Assert.Single(Directory.GetFiles(fonts));
@@ -39,17 +37,29 @@ public sealed class WindowStartupTests : IDisposable
         Assert.Equal(times.OrderBy(t => t), times);
     }
 
+    [Fact]
+    [Trait("Category", "Integration")]
+    public async Task A_cached_atlas_whose_pixel_format_does_not_fit_its_pixels_is_baked_afresh()
+    {
+        if (!GameProcess.HasDisplay) return; // no display: nothing to draw on
+        await RunGame("--scene", "1", "--frames", "2", "--window", "640x360");
+        var atlas = Assert.Single(Directory.GetFiles(Path.Combine(_dir, "cache", "fonts")));
+        var bytes = File.ReadAllBytes(atlas);
+        var format = BitConverter.ToInt32(bytes, FormatOffset);
+        // Four bytes a pixel where the file holds two: uploading it would read past the pixels.
+        BitConverter.GetBytes(7).CopyTo(bytes, FormatOffset);
+        File.WriteAllBytes(atlas, bytes);
+
+        await RunGame("--scene", "1", "--frames", "2", "--window", "640x360");
+        Assert.Equal(format, BitConverter.ToInt32(File.ReadAllBytes(atlas), FormatOffset));
+    }
+
+    /// <summary>Where a cache file keeps its pixel format: after the magic, size, padding, glyph count, width and height.</summary>
+    private const int FormatOffset = 6 * sizeof(int);
+
     private async Task RunGame(params string[] args)
     {
-        var game = Path.Combine(AppContext.BaseDirectory, "parking.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { game, "--data-dir", _dir, "--log-level", "info" }.Concat(args)) start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-        await process.WaitForExitAsync(timeout.Token);
-        await Task.WhenAll(output, errors);
-        Assert.Equal(0, process.ExitCode);
+        var (code, _, errors) = await GameProcess.Run(new[] { "--data-dir", _dir, "--log-level", "info" }.Concat(args), TimeSpan.FromSeconds(60));
+        Assert.True(code == 0, errors);
     }
 }

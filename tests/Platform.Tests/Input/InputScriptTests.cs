@@ -83,6 +83,7 @@ public sealed class InputScriptTests
     [Theory]
     [InlineData("{\"dt\": 0}", "\"dt\" must be greater than 0")]
     [InlineData("{\"dt\": 1.5}", "\"dt\" must be greater than 0")]
+    [InlineData("{\"dt\": 1e-60}", "\"dt\" must be greater than 0")] // 0 as the run's frame time
     [InlineData("{\"dt\": \"fast\"}", "\"dt\" must be a number")]
     [InlineData("{\"closes_ads\": 1}", "\"closes_ads\" must be true or false")]
     [InlineData("{\"dt\": 0.02, \"speed\": 2}", "unknown header key \"speed\"")]

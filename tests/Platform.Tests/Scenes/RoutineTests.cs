@@ -156,6 +156,76 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void A_handle_kept_after_its_routine_ended_never_stops_or_waits_on_a_later_one()
+    {
+        var old = Start("old", (object?)null);
+        _run.Step(2);
+        Assert.False(old.IsRunning);
+        // The later routine takes over the ended one's bookkeeping.
+        var later = Start("later", null, null, null);
+        Assert.NotEqual(old, later);
+        _owner.StopRoutine(old);
+        Assert.True(later.IsRunning);
+        Assert.Null(old.Owner);
+        // Waiting on it goes straight on.
+        Start("waiter", old);
+        Assert.Contains(_log, e => e.StartsWith("waiter:1@", StringComparison.Ordinal));
+        Assert.True(later.IsRunning);
+    }
+
+    [Fact]
+    public void A_restartable_body_starts_over_at_each_start_and_a_restart_stops_the_earlier_run()
+    {
+        var body = new Countdown(3, _log);
+        var first = _owner.StartRoutine(body);
+        _run.Step(1);
+        Assert.Equal(new[] { "count:3", "count:2" }, _log);
+        var second = _owner.StartRoutine(body);
+        Assert.False(first.IsRunning);
+        Assert.True(body.IsRunning);
+        _run.Step(5);
+        Assert.Equal(new[] { "count:3", "count:2", "count:3", "count:2", "count:1", "count:done" }, _log);
+        Assert.False(second.IsRunning);
+        Assert.Equal(0, _run.Engine.Routines.Count);
+    }
+
+    [Fact]
+    public void Starting_and_stopping_kept_bodies_allocates_nothing_once_warm()
+    {
+        var bodies = new[] { new Countdown(2, null), new Countdown(5, null), new Countdown(1, null) };
+        for (var i = 0; i < 3; i++) _owner.StartRoutine(bodies[i]);
+        _run.Step(10);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var n = 0; n < 200; n++)
+        {
+            var r = _owner.StartRoutine(bodies[n % 3]);
+            if (n % 2 == 0) _owner.StopRoutine(r);
+            _run.Step(1);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    /// <summary>Counts down a frame a step, noting each step when given a log.</summary>
+    private sealed class Countdown(int from, List<string>? log) : RestartableRoutine
+    {
+        private int _left;
+
+        protected override void OnRewind() => _left = from;
+
+        protected override bool Resume()
+        {
+            if (_left == 0)
+            {
+                log?.Add("count:done");
+                return false;
+            }
+            log?.Add("count:" + _left);
+            _left--;
+            return Wait(null, 1);
+        }
+    }
+
+    [Fact]
     public void Steady_state_with_waiting_routines_allocates_nothing()
     {
         var game = new WaitForSeconds(0.05f);

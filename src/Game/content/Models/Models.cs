@@ -76,19 +76,18 @@ public static class Models
         {
             var h = height;
             float R(float y) => 0.17f + (0.035f - 0.17f) * (y / h);
-            var cone = new MeshBuilder()
-                .RoundedBox(new Vector3(0.42f, 0.04f, 0.42f), 0.015f, 1, new Vector3(0, 0.02f, 0), new Color(0.15f, 0.15f, 0.16f))
-                .Frustum(R(0), R(h * 0.38f), h * 0.38f, 18, new Vector3(0, 0.04f, 0), ModelParts.Orange)
-                .Frustum(R(h * 0.38f), R(h * 0.6f), h * 0.22f, 18, new Vector3(0, 0.04f + h * 0.38f, 0), ModelParts.White)
-                .Frustum(R(h * 0.6f), R(h), h * 0.4f, 18, new Vector3(0, 0.04f + h * 0.6f, 0), ModelParts.Orange)
-                .ToMesh("Cone");
-            // Seen from afar: a quarter of the triangles, the same bands and foot.
-            cone.Lod = new MeshBuilder()
-                .Box(new Vector3(0.42f, 0.04f, 0.42f), new Vector3(0, 0.02f, 0), new Color(0.15f, 0.15f, 0.16f))
-                .Frustum(R(0), R(h * 0.38f), h * 0.38f, 7, new Vector3(0, 0.04f, 0), ModelParts.Orange)
-                .Frustum(R(h * 0.38f), R(h * 0.6f), h * 0.22f, 7, new Vector3(0, 0.04f + h * 0.38f, 0), ModelParts.White)
-                .Frustum(R(h * 0.6f), R(h), h * 0.4f, 7, new Vector3(0, 0.04f + h * 0.6f, 0), ModelParts.Orange)
-                .ToMesh("ConeFar");
+            // Three stacked bands on a foot: only the top of the stack has a cap (the others are hidden inside).
+            Mesh Bands(MeshBuilder foot, int segments, string name) => foot
+                .Frustum(R(0), R(h * 0.38f), h * 0.38f, segments, new Vector3(0, 0.04f, 0), ModelParts.Orange, bottomCap: false, topCap: false)
+                .Frustum(R(h * 0.38f), R(h * 0.6f), h * 0.22f, segments, new Vector3(0, 0.04f + h * 0.38f, 0), ModelParts.White, bottomCap: false, topCap: false)
+                .Frustum(R(h * 0.6f), R(h), h * 0.4f, segments, new Vector3(0, 0.04f + h * 0.6f, 0), ModelParts.Orange, bottomCap: false)
+                .ToMesh(name);
+            var foot = new Vector3(0.42f, 0.04f, 0.42f);
+            var dark = new Color(0.15f, 0.15f, 0.16f);
+            var cone = Bands(new MeshBuilder().RoundedBox(foot, 0.015f, 1, new Vector3(0, 0.02f, 0), dark), 18, "Cone");
+            // Seen from afar: the same bands and foot with fewer sides, and fewer again further out.
+            cone.Lod = Bands(new MeshBuilder().Box(foot, new Vector3(0, 0.02f, 0), dark), 7, "ConeFar");
+            cone.Lod.Lod = Bands(new MeshBuilder().Box(foot, new Vector3(0, 0.02f, 0), dark), 5, "ConeFarthest");
             return cone;
         });
         var root = Root("Cone", parent, position, 0f);

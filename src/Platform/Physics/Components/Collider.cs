@@ -37,6 +37,7 @@ public abstract class Collider : Behaviour
     protected void ShapeChanged()
     {
         if (Registered) GameObject.Engine.GetOrAddSystem<PhysicsSystem>().Rebuild(this);
+        else if (Native != null) GameObject.Engine.GetOrAddSystem<PhysicsSystem>().Release(this);
     }
 
     public bool IsTrigger
@@ -62,6 +63,11 @@ public abstract class Collider : Behaviour
     protected override void OnEnable() => GameObject.Engine.GetOrAddSystem<PhysicsSystem>().Register(this);
 
     protected override void OnDisable() => GameObject.Engine.GetOrAddSystem<PhysicsSystem>().Unregister(this);
+
+    protected override void OnDestroy()
+    {
+        if (Native != null) GameObject.Engine.GetOrAddSystem<PhysicsSystem>().Release(this);
+    }
 
     /// <summary>False while the collider has nothing to build (a hull without points); it joins once it has.</summary>
     internal virtual bool HasShape => true;

@@ -90,8 +90,42 @@ public sealed class PhysicsSystem : EngineSystem, IPhysicsEventHandler
     internal void Register(Collider c)
     {
         if (!_colliders.Contains(c)) _colliders.Add(c);
+        if (c.Native is { Enabled: false } kept) Unpark(c, kept);
         if (c.Native == null) AttachShape(c);
     }
+
+    // PERF: a static collider that is disabled keeps its body and shape (a finish line enabled by the
+    // park, a hint zone), so enabling it again builds nothing. It is only rebuilt when it has moved or a
+    // rigidbody has come to carry it meanwhile.
+    private void Unpark(Collider c, PhysicsCollider kept)
+    {
+        var t = c.Transform;
+        if (t.Version != c.SyncedVersion || OwnerOf(t) != null)
+        {
+            DetachShape(c);
+            return;
+        }
+        kept.Enabled = true;
+    }
+
+    /// <summary>
+    /// Builds, disabled, the static colliders under <paramref name="root"/> that start inactive (a finish
+    /// enabled by the park), as if they had been enabled and disabled at load: enabling them later
+    /// builds nothing. Colliders a rigidbody will carry are left alone.
+    /// </summary>
+    public override void PrepareInactive(GameObject root)
+    {
+        var colliders = root.GetComponentsInChildren<Collider>(includeInactive: true);
+        foreach (var c in colliders)
+        {
+            if (c.Registered || c.IsDestroyed || c.Native != null || !c.HasShape || OwnerOf(c.Transform) != null) continue;
+            AttachShape(c);
+            c.Native?.Enabled = false;
+        }
+    }
+
+    /// <summary>Drops what a disabled collider kept (its shape changed, or it is destroyed).</summary>
+    internal void Release(Collider c) => DetachShape(c);
 
     internal void Rebuild(Collider c)
     {
@@ -101,7 +135,8 @@ public sealed class PhysicsSystem : EngineSystem, IPhysicsEventHandler
 
     internal void Unregister(Collider c)
     {
-        DetachShape(c);
+        if (c.OwnStaticBody != null && c.Native != null) c.Native.Enabled = false;
+        else DetachShape(c);
         _colliders.Remove(c);
     }
 

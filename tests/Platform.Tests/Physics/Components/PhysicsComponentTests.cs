@@ -131,6 +131,41 @@ public sealed class PhysicsComponentTests : IDisposable
     }
 
     [Fact]
+    public void A_trigger_prepared_while_inactive_senses_only_while_active_and_where_it_stands_when_enabled()
+    {
+        var zone = Trigger(new Vector3(0, 1, 0), new Vector3(4, 2, 4));
+        zone.SetActive(false);
+        _run.Engine.PrepareInactive(zone);
+        var crate = Crate(new Vector3(0, 0.5f, 0));
+        var log = crate.GameObject.AddComponent<TriggerLog>();
+        _run.Step(5);
+        Assert.Equal(0, log.Enters);
+
+        zone.SetActive(true);
+        _run.Step(3);
+        Assert.Equal(1, log.Enters);
+        zone.SetActive(false);
+        _run.Step(3);
+        Assert.Equal(1, log.Exits);
+
+        // Moved while off: enabled again, it stands where it was moved to.
+        zone.Transform.Position = new Vector3(30, 1, 0);
+        zone.SetActive(true);
+        _run.Step(3);
+        Assert.Equal(1, log.Enters);
+        crate.Transform.Position = new Vector3(30, 0.5f, 0);
+        _run.Step(3);
+        Assert.Equal(2, log.Enters);
+
+        // Destroyed while off, it leaves nothing behind in the world.
+        var bodies = _run.Engine.GetSystem<PhysicsSystem>()!.World.BodyCount;
+        zone.SetActive(false);
+        Behaviour.Destroy(zone);
+        _run.Step(1);
+        Assert.Equal(bodies - 1, _run.Engine.GetSystem<PhysicsSystem>()!.World.BodyCount);
+    }
+
+    [Fact]
     public void Trigger_exit_follows_destroying_the_body_inside()
     {
         var zone = Trigger(new Vector3(0, 1, 0), new Vector3(4, 2, 4));

@@ -1,0 +1,33 @@
+using System.Diagnostics;
+
+namespace Game.Tests.app;
+
+/// <summary>The `parking` command of the test binaries run in a child process, killed if it outlives its time.</summary>
+public static class GameProcess
+{
+    /// <summary>Runs the game with <paramref name="args"/> and returns its exit code and what it wrote.</summary>
+    public static async Task<(int Code, string Output, string Errors)> Run(IEnumerable<string> args, TimeSpan timeout)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "parking.dll"));
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(timeout);
+        try
+        {
+            await process.WaitForExitAsync(limit.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            // A hung game must not outlive the test run.
+            process.Kill(true);
+            throw;
+        }
+        return (process.ExitCode, await output, await errors);
+    }
+
+    /// <summary>True where a display is there to open windows on.</summary>
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+}
