@@ -58,7 +58,16 @@ public static class GameLauncher
             return Refused(e, stderr, hostLevel);
         }
         var audioOpening = options.Headless || options.AudioOutPath != null ? null : Platform.Desktop.AudioDeviceOpening.Start();
-        var window = options.Headless ? null : new Platform.Desktop.RaylibWindow(options.WindowWidth, options.WindowHeight, Application.ProductName, timeline);
+        Platform.Desktop.RaylibWindow? window;
+        try
+        {
+            window = options.Headless ? null : new Platform.Desktop.RaylibWindow(options.WindowWidth, options.WindowHeight, Application.ProductName, timeline);
+        }
+        catch
+        {
+            CloseWhenOpened(storeOpening);
+            throw;
+        }
 
         PlayerStore store;
         try
@@ -85,6 +94,19 @@ public static class GameLauncher
             Log.Info("Store saved; bye");
             Log.ClearSinks();
             Log.MinimumLevel = hostLevel;
+        }
+    }
+
+    /// <summary>A start that fails before the game runs still saves and unlocks the store being opened.</summary>
+    private static void CloseWhenOpened(Task<PlayerStore> opening)
+    {
+        try
+        {
+            opening.GetAwaiter().GetResult().Dispose();
+        }
+        catch (StoreUnavailableException)
+        {
+            // Nothing was opened.
         }
     }
 

@@ -45,6 +45,29 @@ internal static class ParticleDrawer
         return drawn;
     }
 
+    /// <summary>
+    /// Makes each raylib call the particle passes use once, drawing nothing, so the first effect of a
+    /// level (the finish's confetti) does not pay the calls' one-off set-up (a little garbage each).
+    /// </summary>
+    public static void WarmUp()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.End();
+        Rlgl.SetLineWidth(1f);
+        Rlgl.Begin(DrawMode.Lines);
+        Rlgl.CheckRenderBatchLimit(2);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
     private readonly record struct View(Vector3 Eye, Vector3 Right, Vector3 Up, Vector3 Forward, float TanH, float TanV);
 
     /// <summary>One batch: the quads of billboards and stretched particles, or the lines of line particles.</summary>

@@ -55,6 +55,7 @@ public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisplay, IDisposa
         // Focus lost or minimised: the application is in the background (app-open advertisements).
         Platform.Ads.AppStateEventNotifier.SetForeground(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+        _timeline?.Mark("render");
         Raylib.BeginDrawing();
         _scene.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _timeline?.Mark("scene drawn");

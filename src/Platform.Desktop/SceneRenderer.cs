@@ -89,6 +89,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadow = new ShadowMap(ShadowMapSize);
         _litValid = Array.TrueForAll(_lit, l => l.IsValid);
         _litMaterial = Raylib.LoadMaterialDefault();
+        ParticleDrawer.WarmUp();
+        SpriteTextures.WarmUp();
         if (_litValid) _litMaterial.Shader = _lit[3].Shader;
         _litInstancedMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial = Raylib.LoadMaterialDefault();

@@ -31,6 +31,19 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     public int Count => _cache.Count;
 
+    /// <summary>
+    /// Makes the raylib calls of a paint and of a release once (a 1x1 texture), with the window's GL
+    /// context, so the first release of an unused size mid-level pays no call set-up (a little garbage).
+    /// </summary>
+    public static void WarmUp()
+    {
+        var image = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.UnloadTexture(texture);
+        Raylib.UnloadImage(image);
+    }
+
     public Texture2D Get(Sprite sprite, float width, float height)
     {
         var w = Quantise(width);

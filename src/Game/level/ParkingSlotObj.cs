@@ -75,12 +75,10 @@ public class ParkingSlotObj : Behaviour
         if (triggerList.Count < 4) Log.Warning("Parking slot {0} has {1} of its 4 side triggers; it can never complete", Name, triggerList.Count);
     }
 
-    /// <summary>Binds the hidden panel's animations now, at load, so showing it at the park builds nothing.</summary>
+    /// <summary>Readies the hidden notice now, at load, so showing it at the park builds nothing.</summary>
     private void PrepareCompletePanel()
     {
-        if (_checkPointComplete == null || _checkPointComplete.ActiveInHierarchy) return;
-        foreach (var animator in _checkPointComplete.GetComponentsInChildren<Platform.Animation.Animator>(includeInactive: true))
-            if (!animator.IsActiveAndEnabled) animator.Rebind();
+        if (_checkPointComplete != null && !_checkPointComplete.ActiveInHierarchy) GameObject.Engine.PrepareInactive(_checkPointComplete);
     }
 
     public void CheckStatus()

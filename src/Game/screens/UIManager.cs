@@ -96,7 +96,7 @@ public class UIManager : Behaviour, IReverseOverlay
     // The pause stops game time, so the pause panel's rectangle banner counts real seconds.
     private readonly WaitForSecondsRealtime _pauseBannerWait = new(LargeBannerDelay);
     private Routine? _pauseBanner;
-    private Action? _revealFail, _revealPause;
+    private Action? _revealFail, _revealPause, _offerThrottle;
     private int _pendingStars;
     private float _timeScaleBeforePause = 1f;
     private WaitForSeconds? _confettiWait;
@@ -169,6 +169,9 @@ public class UIManager : Behaviour, IReverseOverlay
             confettiPool.Release(fx);
         }
         if (_audioClpCompleteLevel != null) EnsureOneShot();
+        // The result panels are readied while hidden, so revealing one builds as little as possible.
+        if (completeUI != null && !completeUI.ActiveInHierarchy) GameObject.Engine.PrepareInactive(completeUI);
+        if (failUI != null && !failUI.ActiveInHierarchy) GameObject.Engine.PrepareInactive(failUI);
         StartRoutine(StartUp());
     }
 
@@ -574,9 +577,11 @@ public class UIManager : Behaviour, IReverseOverlay
         ShowOnly(completeUI);
         _resultPending = false;
         if (throttlePanel != null && Mode == 3 && !Prefs.HasKey(StoredKeys.ThrottlePanelDisplayed))
-            Tweens.DelayedCall(ThrottleOfferDelay, () => throttlePanel.SetActive(true)).SetTarget(this);
+            Tweens.DelayedCall(ThrottleOfferDelay, _offerThrottle ??= OfferThrottle).SetTarget(this);
         completeUI?.GetComponent<LevelCompleteUI>()?.ShowStars(_pendingStars);
     }
+
+    private void OfferThrottle() => throttlePanel?.SetActive(true);
 
     private void RevealFail()
     {

@@ -12,7 +12,7 @@ namespace Platform.Animation;
 /// activating the object takes effect on its first frame. Tracks are bound once, so a running
 /// animator allocates nothing.
 /// </summary>
-public sealed class Animator : Behaviour
+public sealed class Animator : Behaviour, IPrepareWhileInactive
 {
     private readonly List<(string Event, Action Callback)> _listeners = new();
     private AnimatorDefinition? _definition;
@@ -78,6 +78,9 @@ public sealed class Animator : Behaviour
         EnsureBound();
         Enter(index);
     }
+
+    /// <summary>Binds the tracks of a hidden animator at load, so its first showing binds nothing.</summary>
+    void IPrepareWhileInactive.PrepareWhileInactive() => EnsureBound();
 
     /// <summary>Binds the tracks again (after the object's children changed).</summary>
     public void Rebind()

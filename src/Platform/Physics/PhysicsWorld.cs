@@ -58,12 +58,10 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>Islands that may fall asleep in one step without Jitter growing its list of them (a level's props settle together).</summary>
-    public const int WarmUpSleepingIslands = 256;
+    public const int WarmUpSleepingIslands = 128;
 
-    /// <summary>Fast bodies whose swept hits Jitter keeps without growing its lists; each is warmed for <see cref="WarmUpSweptHits"/> hits.</summary>
-    public const int WarmUpSweptBodies = 64;
-
-    public const int WarmUpSweptHits = 8;
+    /// <summary>Fast bodies whose swept hits Jitter keeps without growing its lists (room for four hits each).</summary>
+    public const int WarmUpSweptBodies = 8;
 
     /// <summary>
     /// Jitter grows some of its per-world lists the first time they are needed mid-level: the islands
@@ -73,17 +71,13 @@ public sealed class PhysicsWorld : IDisposable
     /// </summary>
     private void WarmUpSolverPools()
     {
-        var probes = new List<RigidBody>(WarmUpSleepingIslands + WarmUpSweptBodies + 1);
         var depth = new JVector(0f, -100_000f, 0f);
+        var swept = new List<RigidBody>(WarmUpSweptBodies + 1);
         var wall = _world.CreateRigidBody();
         wall.MotionType = MotionType.Static;
-        for (var i = 0; i < WarmUpSweptHits; i++)
-        {
-            var pane = new TransformedShape(new BoxShape(400f, 1f, 0.1f), new JVector(0f, 0f, 1f + i * 0.5f));
-            wall.AddShape(pane, MassInertiaUpdateMode.Preserve);
-        }
-        wall.Position = depth;
-        probes.Add(wall);
+        wall.AddShape(new BoxShape(400f, 1f, 0.1f), MassInertiaUpdateMode.Preserve);
+        wall.Position = depth + new JVector(0f, 0f, 1f);
+        swept.Add(wall);
         for (var i = 0; i < WarmUpSweptBodies; i++)
         {
             var body = _world.CreateRigidBody();
@@ -91,21 +85,23 @@ public sealed class PhysicsWorld : IDisposable
             body.Position = depth + new JVector(-190f + i * 6f, 0f, 0f);
             body.EnableCcd = true;
             body.AffectedByGravity = false;
-            body.Velocity = new JVector(0f, 0f, 400f);
-            probes.Add(body);
+            body.Velocity = new JVector(0f, 0f, 100f);
+            swept.Add(body);
         }
+        var sleepers = new List<RigidBody>(WarmUpSleepingIslands);
         for (var i = 0; i < WarmUpSleepingIslands; i++)
         {
             var body = _world.CreateRigidBody();
             body.Position = depth + new JVector(0f, -10f - i, 0f);
             body.AffectedByGravity = false;
             body.SetActivationState(false);
-            probes.Add(body);
+            sleepers.Add(body);
         }
-        // New islands count as awake for their first step; the second puts the sleepers to sleep at once.
+        // The sweeps need one step; new islands count as awake for their first, the second puts the sleepers to sleep at once.
         _world.Step(0.02f, false);
+        for (var i = swept.Count - 1; i >= 0; i--) _world.Remove(swept[i]);
         _world.Step(0.02f, false);
-        for (var i = probes.Count - 1; i >= 0; i--) _world.Remove(probes[i]);
+        for (var i = sleepers.Count - 1; i >= 0; i--) _world.Remove(sleepers[i]);
     }
 
     /// <summary>

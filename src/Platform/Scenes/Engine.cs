@@ -63,12 +63,15 @@ public sealed class Engine
 
     /// <summary>
     /// Readies what the systems build for objects that start hidden under <paramref name="root"/> (a
-    /// finish line shown by the park): their physics shapes, their meshes on the GPU. Call it at load,
+    /// finish line shown by the park): their physics shapes, their meshes on the GPU, their animations'
+    /// bindings. Call it at load,
     /// so showing them mid-level builds nothing.
     /// </summary>
     public void PrepareInactive(GameObject root)
     {
         for (var i = 0; i < _systems.Count; i++) _systems[i].PrepareInactive(root);
+        foreach (var component in root.GetComponentsInChildren<IPrepareWhileInactive>(includeInactive: true))
+            if (component is Behaviour { IsActiveAndEnabled: false, IsDestroyed: false }) component.PrepareWhileInactive();
     }
 
     internal EngineSystem? SystemAt(int index) => index < _systems.Count ? _systems[index] : null;
@@ -294,7 +297,10 @@ public sealed class Engine
     internal void OnComponentAdded(Component component)
     {
         var go = component.GameObject;
-        if (component is Behaviour b && go.Born && go.ActiveInHierarchy) Activate(b);
+        if (component is not Behaviour b) return;
+        // Learn the type's per-frame methods now, at load, not when a hidden panel is first shown.
+        BehaviourTypeInfo.Of(b.GetType());
+        if (go.Born && go.ActiveInHierarchy) Activate(b);
     }
 
     internal void OnActiveChanged(GameObject go, bool active)

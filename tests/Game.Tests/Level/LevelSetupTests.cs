@@ -200,4 +200,22 @@ public class LevelSetupTests
             Log.RemoveSink(logs);
         }
     }
+
+    [Theory]
+    [InlineData(3, 1)]
+    [InlineData(1, 1)]
+    public void Playing_a_level_again_leaves_no_body_of_the_last_run_in_the_physics_world(int mode, int level)
+    {
+        using var g = Gameplay.Start(mode: mode, level: level);
+        g.For(1);
+        var world = g.Run.Engine.GetSystem<Platform.Physics.PhysicsSystem>()!.World;
+        var bodies = world.BodyCount;
+        // Left before the park: the parts the park would show (the finish) were never shown.
+        for (var run = 0; run < 3; run++)
+        {
+            g.Run.Engine.Scenes.LoadNow(SceneBuilders.Gameplay);
+            g.For(1);
+        }
+        Assert.Equal(bodies, world.BodyCount);
+    }
 }

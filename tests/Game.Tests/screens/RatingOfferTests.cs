@@ -7,21 +7,28 @@ namespace Game.Tests.Screens;
 /// <summary>The rating panel of the gameplay scene, offered on the third result panel of a run.</summary>
 public class RatingOfferTests
 {
+    /// <summary>Two result panels already counted, the third (level complete) offers the rating once its entrance has played.</summary>
+    private static GameObject OfferedOnTheThirdPanel(Gameplay g)
+    {
+        // The remote settings (their defaults offer the rating).
+        g.Run.Build(() => new GameObject("CloudrigManager").AddComponent<CloudrigManager>());
+        RateUs.count = 2;
+        g.For(0.5);
+        g.Ui.ShowComplete(3);
+        var rateUs = g.Ui.completeUI!.GetComponent<LevelCompleteUI>()!.rateUs!;
+        Assert.False(rateUs.ActiveSelf);
+        Assert.True(g.Run.Until(() => rateUs.ActiveSelf, 60 * 6), "no rating offer on the third panel");
+        Assert.Equal(0, RateUs.count);
+        return rateUs;
+    }
+
     [Fact]
     public void Third_result_panel_offers_the_rating_and_a_five_star_rating_is_stored_and_closes_it()
     {
         using var g = Gameplay.Start(mode: 3, level: 3);
-        // The remote settings (their defaults offer the rating).
-        g.Run.Build(() => new GameObject("CloudrigManager").AddComponent<CloudrigManager>());
-        RateUs.count = 2;
         try
         {
-            g.For(0.5);
-            g.Ui.ShowComplete(3);
-            var rateUs = g.Ui.completeUI!.GetComponent<LevelCompleteUI>()!.rateUs!;
-            Assert.False(rateUs.ActiveSelf);
-            Assert.True(g.Run.Until(() => rateUs.ActiveSelf, 60 * 6), "no rating offer on the third panel");
-            Assert.Equal(0, RateUs.count);
+            var rateUs = OfferedOnTheThirdPanel(g);
 
             // Keyboard: Rate without a star shows the hint; up to the stars, right to the fifth, Rate.
             var input = g.Run.Engine.GetOrAddSystem<InputSystem>();
@@ -58,14 +65,9 @@ public class RatingOfferTests
     public void A_three_star_rating_is_stored_thanks_the_player_and_closes_two_seconds_later()
     {
         using var g = Gameplay.Start(mode: 3, level: 3);
-        g.Run.Build(() => new GameObject("CloudrigManager").AddComponent<CloudrigManager>());
-        RateUs.count = 2;
         try
         {
-            g.For(0.5);
-            g.Ui.ShowComplete(3);
-            var rateUs = g.Ui.completeUI!.GetComponent<LevelCompleteUI>()!.rateUs!;
-            Assert.True(g.Run.Until(() => rateUs.ActiveSelf, 60 * 6));
+            var rateUs = OfferedOnTheThirdPanel(g);
             var buttons = rateUs.GetComponentsInChildren<Button>(true);
             buttons.First(b => b.Name == "Star3").OnPointerClick(new PointerEventData());
             buttons.First(b => b.Name == "RateButton").OnPointerClick(new PointerEventData());

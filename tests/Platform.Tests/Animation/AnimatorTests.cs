@@ -27,11 +27,12 @@ public sealed class AnimatorTests : IDisposable
 
     public void Dispose() => _run.Dispose();
 
-    private (Animator Animator, Transform Leaf) NewDoor()
+    private (Animator Animator, Transform Leaf) NewDoor(bool hidden = false)
     {
         return _run.Build(() =>
         {
             var root = new GameObject("Door");
+            if (hidden) root.SetActive(false);
             var leaf = new GameObject("Leaf", root.Transform);
             var animator = root.AddComponent<Animator>();
             animator.Definition = AnimatorDefinitionReader.Parse("door.json", Door);
@@ -121,6 +122,24 @@ public sealed class AnimatorTests : IDisposable
         _run.Step(10);
         Assert.Equal(1f, panel.GetComponent<CanvasGroup>()!.Alpha);
         Assert.Equal(0f, Mathf.DeltaAngle(0f, leaf.LocalEulerAngles.Y), 1);
+    }
+
+    [Fact]
+    public void A_hidden_animator_prepared_at_load_plays_when_shown_and_its_first_showing_allocates_nothing()
+    {
+        // One door shown first takes the process's one-off set-ups of showing anything.
+        var warm = NewDoor(hidden: true);
+        warm.Animator.GameObject.SetActive(true);
+        var (door, leaf) = NewDoor(hidden: true);
+        _run.Engine.PrepareInactive(door.GameObject);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        door.GameObject.SetActive(true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Equal("Shut", door.CurrentState);
+        door.SetBool("open", true);
+        _run.Step(12);
+        Assert.Equal(90f, leaf.LocalEulerAngles.Y, 1);
     }
 
     [Fact]

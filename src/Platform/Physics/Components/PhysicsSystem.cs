@@ -14,6 +14,9 @@ public sealed class PhysicsSystem : EngineSystem, IPhysicsEventHandler
     private readonly List<WheelCollider> _wheels = new();
     private readonly List<Collider> _scratchColliders = new();
     private readonly List<WheelCollider> _scratchWheels = new();
+    // Colliders built for objects that have never been shown: a behaviour never woken gets no OnDestroy,
+    // so what they keep is let go here once they are destroyed unshown.
+    private readonly List<Collider> _prepared = new();
     private readonly Collision _collisionA = new();
     private readonly Collision _collisionB = new();
 
@@ -31,6 +34,8 @@ public sealed class PhysicsSystem : EngineSystem, IPhysicsEventHandler
         WriteBackPoses();
         World.DrainEvents(this);
     }
+
+    public override void EndOfFrame() => ReleaseDestroyedUnshown();
 
     public override void Shutdown() => World.Dispose();
 
@@ -120,7 +125,22 @@ public sealed class PhysicsSystem : EngineSystem, IPhysicsEventHandler
         {
             if (c.Registered || c.IsDestroyed || c.Native != null || !c.HasShape || OwnerOf(c.Transform) != null) continue;
             AttachShape(c);
-            c.Native?.Enabled = false;
+            if (c.Native == null) continue;
+            c.Native.Enabled = false;
+            _prepared.Add(c);
+        }
+    }
+
+    // PERF: once a frame over the few colliders prepared at load; no allocation.
+    private void ReleaseDestroyedUnshown()
+    {
+        for (var i = _prepared.Count - 1; i >= 0; i--)
+        {
+            var c = _prepared[i];
+            // Shown once, it is woken: its own OnDestroy lets go of the shape from then on.
+            if (!c.IsDestroyed && !c.Awoken) continue;
+            if (c.IsDestroyed && !c.Awoken) DetachShape(c);
+            _prepared.RemoveAt(i);
         }
     }
 

@@ -166,6 +166,27 @@ public sealed class PhysicsComponentTests : IDisposable
     }
 
     [Fact]
+    public void A_trigger_prepared_while_it_was_never_shown_leaves_nothing_behind_when_destroyed()
+    {
+        var world = _run.Engine.GetSystem<PhysicsSystem>()!.World;
+        var bodies = world.BodyCount;
+        // A finish line under a level part that is built hidden and never shown (the level is left before the park).
+        var part = new GameObject("Part");
+        part.SetActive(false);
+        var zone = new GameObject("Finish");
+        zone.Transform.SetParent(part.Transform, false);
+        var box = zone.AddComponent<BoxCollider>();
+        box.Size = new Vector3(4, 2, 4);
+        box.IsTrigger = true;
+        _run.Engine.PrepareInactive(part);
+        Assert.Equal(bodies + 1, world.BodyCount);
+
+        Behaviour.Destroy(part);
+        _run.Step(2); // destroyed at the end of the first frame, let go of at the end of the next
+        Assert.Equal(bodies, world.BodyCount);
+    }
+
+    [Fact]
     public void Trigger_exit_follows_destroying_the_body_inside()
     {
         var zone = Trigger(new Vector3(0, 1, 0), new Vector3(4, 2, 4));
