@@ -3,9 +3,10 @@ using Platform;
 namespace App;
 
 /// <summary>
-/// Checks the run's timed outputs before anything starts: --at needs --ui-dump or --screenshot,
-/// and their files must land in a folder that exists and can be written. A failed check is a usage
-/// error (exit 2); an --at past the run's end only warns, as the output would never be written.
+/// Checks the run's outputs before anything starts: --at needs --ui-dump or --screenshot, and their
+/// files, --audio-out's and --stats' must land in a folder that exists and can be written. A failed
+/// check is a usage error (exit 2); an --at past the run's end only warns, as the output would never
+/// be written.
 /// </summary>
 public static class OutputChecks
 {
@@ -15,7 +16,25 @@ public static class OutputChecks
         if (options.At != null && options.UiDumpPath == null && options.ScreenshotPath == null)
             return "--at needs --ui-dump or --screenshot.";
         return PathProblem("--ui-dump", options.UiDumpPath) ?? PathProblem("--screenshot", options.ScreenshotPath) ??
-            PathProblem("--audio-out", options.AudioOutPath);
+            PathProblem("--audio-out", options.AudioOutPath) ?? StatsProblem(options.StatsPath);
+    }
+
+    /// <summary>
+    /// --stats may name a folder not made yet (the run makes it): it is made now, so that a file that cannot
+    /// be written is refused before the run rather than lost, with the run's figures, at its end.
+    /// </summary>
+    private static string? StatsProblem(string? path)
+    {
+        if (path == null) return null;
+        try
+        {
+            if (Path.GetDirectoryName(Path.GetFullPath(path)) is { } folder) Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return "--stats: the folder of '" + path + "' cannot be made: " + e.Message;
+        }
+        return PathProblem("--stats", path);
     }
 
     /// <summary>A warning when --at comes after the run ends (by --seconds, or --frames of a headless run).</summary>

@@ -81,28 +81,47 @@ public static class SpriteRasterizer
         // only the pixels near an edge need the distance (panels and buttons are mostly interior).
         var interior = Interior.Of(shape, s, scale);
         var full = new Vector4(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
+        var opaque = c.A == 1f;
         for (var y = y0; y <= y1; y++)
         {
+            // Columns [inX0, inX1] are interior; the rest of the row goes through the exact distance.
             interior.Row(y + 0.5f, out var inLo, out var inHi);
-            for (var x = x0; x <= x1; x++)
+            var inX0 = x1 + 1;
+            var inX1 = x1;
+            if (inLo <= inHi)
             {
-                var px = x + 0.5f;
-                if (px >= inLo && px <= inHi)
+                inX0 = Math.Max(x0, (int)MathF.Ceiling(inLo - 0.5f));
+                inX1 = Math.Min(x1, (int)MathF.Floor(inHi - 0.5f));
+                if (inX0 > inX1)
                 {
-                    if (interior.Filled)
-                    {
-                        ref var inside = ref premul[y * width + x];
-                        inside = full + inside * (1f - c.A);
-                    }
-                    continue;
+                    inX0 = x1 + 1;
+                    inX1 = x1;
                 }
-                var d = Distance(shape, new Vector2(px, y + 0.5f), s, scale);
-                var coverage = Math.Clamp(0.5f - d, 0f, 1f);
-                if (coverage <= 0f) continue;
-                var a = c.A * coverage;
-                ref var dst = ref premul[y * width + x];
-                dst = new Vector4(c.R * a, c.G * a, c.B * a, a) + dst * (1f - a);
             }
+            PaintExact(shape, premul, width, y, x0, Math.Min(inX0 - 1, x1), s, scale);
+            if (interior.Filled && inX0 <= inX1)
+            {
+                var row = premul.AsSpan(y * width + inX0, inX1 - inX0 + 1);
+                // Over an opaque fill nothing below shows (the blend gives exactly the colour).
+                if (opaque) row.Fill(full);
+                else
+                    for (var i = 0; i < row.Length; i++) row[i] = full + row[i] * (1f - c.A);
+            }
+            PaintExact(shape, premul, width, y, inX1 + 1, x1, s, scale);
+        }
+    }
+
+    private static void PaintExact(in SpriteShape shape, Vector4[] premul, int width, int y, int from, int to, Vector2 s, float scale)
+    {
+        var c = shape.Color;
+        for (var x = from; x <= to; x++)
+        {
+            var d = Distance(shape, new Vector2(x + 0.5f, y + 0.5f), s, scale);
+            var coverage = Math.Clamp(0.5f - d, 0f, 1f);
+            if (coverage <= 0f) continue;
+            var a = c.A * coverage;
+            ref var dst = ref premul[y * width + x];
+            dst = new Vector4(c.R * a, c.G * a, c.B * a, a) + dst * (1f - a);
         }
     }
 

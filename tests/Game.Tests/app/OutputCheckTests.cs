@@ -18,6 +18,9 @@ public sealed class OutputCheckTests : IDisposable
     [InlineData("--screenshot", "missing/shot.png", "--at", "1", "does not exist")]
     [InlineData("--ui-dump", ".", "--at", "1", "is a folder")]
     [InlineData("--at", "1", "--dt", "0.02", "--at needs --ui-dump or --screenshot")]
+    // Written at the end of the run: refused before it instead of failing after it.
+    [InlineData("--stats", "/proc/stats.json", "--dt", "0.02", "is not writable")]
+    [InlineData("--stats", ".", "--dt", "0.02", "is a folder")]
     public void A_bad_output_is_refused_with_exit_2_before_the_run(string o1, string v1, string o2, string v2, string message)
     {
         var value = v1.Contains('/') || v1 == "." ? Path.Combine(_dir, v1) : v1;
