@@ -4,7 +4,7 @@ namespace Platform.Rendering;
 /// Baked font atlases kept in the data folder ("cache/fonts"), so a start reads the atlas instead of
 /// baking every glyph's distance field again. The file name carries a key of the font file (path,
 /// length, last write), the bake settings and the build of the code that bakes it; any change bakes
-/// afresh. A missing, short or damaged file only means baking.
+/// afresh (and the atlas it replaces is deleted). A missing, short or damaged file only means baking.
 /// </summary>
 public static class FontAtlasCache
 {
@@ -88,6 +88,7 @@ public static class FontAtlasCache
                 writer.Write(atlas.AtlasPixels);
             }
             File.Move(temp, path, overwrite: true);
+            RemoveStale(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -98,6 +99,31 @@ public static class FontAtlasCache
             catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
             {
                 // Left for the next start to overwrite.
+            }
+        }
+    }
+
+    /// <summary>
+    /// Deletes the same font's atlases of other keys (an older build, a changed font file): each new build
+    /// would otherwise leave its predecessor's couple of megabytes in the player's data folder for good.
+    /// </summary>
+    private static void RemoveStale(string kept)
+    {
+        var folder = Path.GetDirectoryName(kept)!;
+        // "{font}-{size}-{key}-{build}.atlas": the same font and size, whatever the key and build.
+        var name = Path.GetFileName(kept);
+        var stem = name[..name.LastIndexOf('-')];
+        stem = stem[..(stem.LastIndexOf('-') + 1)];
+        foreach (var other in Directory.EnumerateFiles(folder, stem + "*.atlas"))
+        {
+            if (string.Equals(other, kept, StringComparison.Ordinal)) continue;
+            try
+            {
+                File.Delete(other);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Another start may be reading it; the next write tries again.
             }
         }
     }

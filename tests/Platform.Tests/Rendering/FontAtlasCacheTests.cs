@@ -95,6 +95,23 @@ public sealed class FontAtlasCacheTests : IDisposable
         Assert.NotEqual(first, CachePath());
     }
 
+    [Fact]
+    public void Writing_an_atlas_removes_the_same_fonts_atlases_of_other_builds_only()
+    {
+        var older = CachePath("b1");
+        FontAtlasCache.Write(older, Sample());
+        var otherFont = Path.Combine(_dir, "Other.ttf");
+        File.WriteAllBytes(otherFont, new byte[] { 4, 5 });
+        var other = FontAtlasCache.PathFor(_dir, otherFont, 64, new[] { 65, 66, 0x2605 }, "b1");
+        FontAtlasCache.Write(other, Sample());
+
+        var newer = CachePath("b2");
+        FontAtlasCache.Write(newer, Sample());
+
+        Assert.Equal(new[] { other, newer }.Order(), Directory.GetFiles(Path.GetDirectoryName(newer)!).Order());
+        Assert.NotNull(FontAtlasCache.TryRead(newer));
+    }
+
     private static byte[] Patch(byte[] bytes, int offset, int value)
     {
         BitConverter.GetBytes(value).CopyTo(bytes, offset);
