@@ -100,6 +100,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             _litInstancedMaterial.Shader = _litInstanced[3].Shader;
             _depthInstancedMaterial.Shader = _depthInstanced.Shader;
+            InstancedDraw.WarmUp(_litInstanced[0].Shader);
         }
         else if (_litValid)
         {
