@@ -69,7 +69,9 @@ public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisplay, IDisposa
 
     public override void PrepareInactive(GameObject root)
     {
-        if (_open) _scene.Prepare(root);
+        if (!_open) return;
+        _scene.Prepare(root);
+        _ui.Prepare(root);
     }
 
     public override void Shutdown() => Dispose();

@@ -44,6 +44,18 @@ internal sealed unsafe class SpriteTextures : IDisposable
         Raylib.UnloadImage(image);
     }
 
+    /// <summary>Paints a picture ahead of its first draw; it is kept, however long that takes, until drawn.</summary>
+    public void Prepare(Sprite sprite, float width, float height)
+    {
+        var key = (sprite, Quantise(width), Quantise(height));
+        if (_cache.ContainsKey(key)) return;
+        var texture = Get(sprite, width, height);
+        _cache[key] = (texture, NotDrawnYet);
+    }
+
+    // A last use far in the future: never stale before its first draw, which sets the real frame.
+    private const int NotDrawnYet = int.MaxValue / 2;
+
     public Texture2D Get(Sprite sprite, float width, float height)
     {
         var w = Quantise(width);

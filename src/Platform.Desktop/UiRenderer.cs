@@ -98,6 +98,29 @@ internal sealed unsafe class UiRenderer : IDisposable, ITextMeasurer
         else Raylib.EndScissorMode();
     }
 
+    /// <summary>
+    /// Paints now, at load, the pictures of the hidden panel under <paramref name="root"/> at the sizes
+    /// they will be drawn at, and keeps them until first drawn: revealing the panel paints nothing.
+    /// </summary>
+    public void Prepare(GameObject root)
+    {
+        var canvas = root.GetComponentInParent<Canvas>();
+        if (canvas == null) return;
+        var scale = canvas.ScaleFactor;
+        foreach (var image in root.GetComponentsInChildren<Image>(includeInactive: true))
+        {
+            if (image.Sprite == null || image.IsActiveAndEnabled) continue;
+            image.RectTransform.Resolve(out var size, out _, out _);
+            if (size.X <= 0f || size.Y <= 0f) continue;
+            if (image.PreserveAspect)
+            {
+                var natural = image.Sprite.NaturalSize;
+                size = natural * MathF.Min(size.X / natural.X, size.Y / natural.Y);
+            }
+            _sprites.Prepare(image.Sprite, size.X * scale, size.Y * scale);
+        }
+    }
+
     private void DrawImage(Image image, float alpha)
     {
         var rect = image.RectTransform;

@@ -22,6 +22,9 @@ public class UIManager : Behaviour, IReverseOverlay
     /// <summary>Real seconds from an end-of-level call to its panel.</summary>
     public const float RevealDelay = 1f;
 
+    /// <summary>Frames into the level before the hidden result panels are readied.</summary>
+    public const int PrepareDelayFrames = 10;
+
     /// <summary>Game seconds from a result or pause panel to the corner rectangle banner.</summary>
     public const float LargeBannerDelay = 2.5f;
 
@@ -169,10 +172,8 @@ public class UIManager : Behaviour, IReverseOverlay
             confettiPool.Release(fx);
         }
         if (_audioClpCompleteLevel != null) EnsureOneShot();
-        // The result panels are readied while hidden, so revealing one builds as little as possible.
-        if (completeUI != null && !completeUI.ActiveInHierarchy) GameObject.Engine.PrepareInactive(completeUI);
-        if (failUI != null && !failUI.ActiveInHierarchy) GameObject.Engine.PrepareInactive(failUI);
         StartRoutine(StartUp());
+        StartRoutine(PrepareResultPanels());
     }
 
     protected override void OnDestroy()
@@ -582,6 +583,19 @@ public class UIManager : Behaviour, IReverseOverlay
     }
 
     private void OfferThrottle() => throttlePanel?.SetActive(true);
+
+    /// <summary>
+    /// Readies the hidden result panels while hidden (animations bound, pictures painted: tens of ms in
+    /// the window), a few frames in so the level's first frame is not held up, and a frame apart, so
+    /// revealing one builds as little as possible.
+    /// </summary>
+    private IEnumerator PrepareResultPanels()
+    {
+        for (var i = 0; i < PrepareDelayFrames; i++) yield return null;
+        if (completeUI != null && !completeUI.ActiveInHierarchy) GameObject.Engine.PrepareInactive(completeUI);
+        yield return null;
+        if (failUI != null && !failUI.ActiveInHierarchy) GameObject.Engine.PrepareInactive(failUI);
+    }
 
     private void RevealFail()
     {
