@@ -18,6 +18,19 @@ internal sealed unsafe class InstancedDraw : IDisposable
     private uint _buffer;
     private int _capacity;
 
+    /// <summary>
+    /// Makes, once, the raylib call that only meshes without vertex colours use (white as the colour
+    /// attribute's default, as <see cref="Draw"/> sets it), so the first such batch mid-level (the slot's
+    /// paint after its colour change) pays no call set-up (a little garbage).
+    /// </summary>
+    public static void WarmUp(Shader shader)
+    {
+        var loc = shader.Locs[(int)ShaderLocationIndex.VertexColor];
+        if (loc < 0) return;
+        var white = new Vector4(1f, 1f, 1f, 1f);
+        Rlgl.SetVertexAttributeDefault(loc, &white, (int)ShaderAttributeDataType.Vec4, 4);
+    }
+
     /// <summary>Draws <paramref name="count"/> instances; the shader's model-matrix location is its "instanceTransform" attribute.</summary>
     public void Draw(Mesh mesh, Material material, Matrix4x4* transforms, int count)
     {

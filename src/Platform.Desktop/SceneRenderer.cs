@@ -35,12 +35,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// Objects whose size over distance is below this draw their mesh's simpler level of detail: a cone
-    /// switches about 20 m away, where it is some 30 pixels tall at 720p.
+    /// switches about 12 m away, where it is some 40 pixels tall at 720p.
     /// </summary>
-    public const float LodSize = 0.04f;
+    public const float LodSize = 0.08f;
 
-    /// <summary>Each further level of detail takes over where an object looks this much smaller again (a cone's third at about 60 m).</summary>
-    public const float LodStep = 0.4f;
+    /// <summary>Each further level of detail takes over where an object looks this much smaller again (a cone's at about 24 and 48 m).</summary>
+    public const float LodStep = 0.5f;
 
     /// <summary>Runs of at least this many equal draws go out as one instanced draw.</summary>
     public const int MinInstances = 3;
@@ -100,6 +100,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             _litInstancedMaterial.Shader = _litInstanced[3].Shader;
             _depthInstancedMaterial.Shader = _depthInstanced.Shader;
+            InstancedDraw.WarmUp(_litInstanced[0].Shader);
         }
         else if (_litValid)
         {

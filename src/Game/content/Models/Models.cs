@@ -85,9 +85,12 @@ public static class Models
             var foot = new Vector3(0.42f, 0.04f, 0.42f);
             var dark = new Color(0.15f, 0.15f, 0.16f);
             var cone = Bands(new MeshBuilder().RoundedBox(foot, 0.015f, 1, new Vector3(0, 0.02f, 0), dark), 18, "Cone");
-            // Seen from afar: the same bands and foot with fewer sides, and fewer again further out.
-            cone.Lod = Bands(new MeshBuilder().Box(foot, new Vector3(0, 0.02f, 0), dark), 7, "ConeFar");
-            cone.Lod.Lod = Bands(new MeshBuilder().Box(foot, new Vector3(0, 0.02f, 0), dark), 5, "ConeFarthest");
+            // Seen from further off: the same bands on a plain foot (its 1.5 cm bevel is under a pixel
+            // beyond some 12 m), with fewer sides at each step out.
+            Mesh Far(int segments, string name) => Bands(new MeshBuilder().Box(foot, new Vector3(0, 0.02f, 0), dark), segments, name);
+            cone.Lod = Far(9, "ConeMid");
+            cone.Lod.Lod = Far(7, "ConeFar");
+            cone.Lod.Lod.Lod = Far(5, "ConeFarthest");
             return cone;
         });
         var root = Root("Cone", parent, position, 0f);
