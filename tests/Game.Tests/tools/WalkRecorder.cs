@@ -42,7 +42,7 @@ public sealed class WalkRecorder
     private sealed record Step(string Name, Func<bool> Done, Action Act, double Look = LookSeconds);
 
     /// <summary>A result panel is looked at until its stars have popped in and its coins counted up.</summary>
-    public const double ResultLookSeconds = 4.0;
+    public const double ResultLookSeconds = 7.0;
 
     /// <summary>Records the walk and returns the script's lines (header first) and a trace of the steps.</summary>
     public static (string[] Lines, string Trace) Record(WalkDevice device, string dataDir)
