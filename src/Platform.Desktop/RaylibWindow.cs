@@ -74,6 +74,11 @@ public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisplay, IDisposa
         _ui.Prepare(root);
     }
 
+    public override void SceneUnloading(Scene scene)
+    {
+        if (_open) _ui.SceneUnloading();
+    }
+
     public override void Shutdown() => Dispose();
 
     public void SetWindowSize(int width, int height)

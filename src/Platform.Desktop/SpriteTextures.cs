@@ -100,6 +100,19 @@ internal sealed unsafe class SpriteTextures : IDisposable
         return Math.Clamp((s + step - 1) / step * step, 2, MaxSide);
     }
 
+    /// <summary>
+    /// The scene that painted pictures ahead is going: those never drawn (a fail panel on a win) now age
+    /// like any unused size instead of staying for the rest of the session.
+    /// </summary>
+    public void ForgetUndrawn()
+    {
+        _stale.Clear();
+        foreach (var pair in _cache)
+            if (pair.Value.LastUsed == NotDrawnYet) _stale.Add(pair.Key);
+        foreach (var key in _stale) _cache[key] = (_cache[key].Texture, _frame);
+        _stale.Clear();
+    }
+
     public void EndFrame()
     {
         _frame++;

@@ -38,8 +38,9 @@ public sealed class CloudrigInitializationProcess : Behaviour
                 _ = services.AppName;
                 services.Crashes.ReportUncaughtExceptionsAsFatal = true;
                 _services = services;
-                Volatile.Write(ref _isCloudrigInitializedFlag, 1);
+                // The start event goes first, so no raw event let through the gate can precede it.
                 services.Analytics.LogEvent("cloudrig_initialized");
+                Volatile.Write(ref _isCloudrigInitializedFlag, 1);
             }
             else
             {
