@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Game.Tests.app;
 using Platform.Storage;
 
 namespace Game.Tests.frontend;
@@ -22,7 +22,7 @@ public sealed class ClickThroughWindowTests : IDisposable
     [Trait("Category", "Integration")]
     public async Task The_walks_play_in_a_window_to_the_same_end_as_headless()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return; // no display: nothing to draw on
+        if (!GameProcess.HasDisplay) return; // no display: nothing to draw on
         // The mouse walk clicks window pixels of 1280x720; focus moves do not depend on the size.
         var walks = new List<(string, string)> { ("click-through-keyboard.jsonl", "640x360") };
         if (Environment.GetEnvironmentVariable("PARKING_WINDOW_WALKS") == "all")
@@ -45,25 +45,9 @@ public sealed class ClickThroughWindowTests : IDisposable
         var path = Path.Combine(AppContext.BaseDirectory, "fixtures", "frontend", script);
         var last = Platform.Input.InputScriptReader.ReadFile(path)[^1].Time;
         var data = Path.Combine(_dir, Path.GetFileNameWithoutExtension(script));
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "parking.dll"), "--input", path, "--window", size,
-                     "--seconds", (last + 2).ToString("0.###", System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data })
-            start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
         // Paced at the display's rate: about the walk's length, more on a slow machine.
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(20));
-        try
-        {
-            await process.WaitForExitAsync(timeout.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            process.Kill(true);
-            throw;
-        }
-        await Task.WhenAll(output, errors);
-        return (script, process.ExitCode, data);
+        var (code, _, _) = await GameProcess.Run(["--input", path, "--window", size,
+            "--seconds", (last + 2).ToString("0.###", System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data], TimeSpan.FromMinutes(20));
+        return (script, code, data);
     }
 }
