@@ -98,13 +98,13 @@ internal sealed unsafe class UiRenderer : IDisposable, ITextMeasurer
         else Raylib.EndScissorMode();
     }
 
+    /// <summary>Pictures painted ahead for a scene that unloads before showing them are let go.</summary>
+    public void SceneUnloading() => _sprites.ForgetUndrawn();
+
     /// <summary>
     /// Paints now, at load, the pictures of the hidden panel under <paramref name="root"/> at the sizes
     /// they will be drawn at, and keeps them until first drawn: revealing the panel paints nothing.
     /// </summary>
-    /// <summary>Pictures painted ahead for a scene that unloads before showing them are let go.</summary>
-    public void SceneUnloading() => _sprites.ForgetUndrawn();
-
     public void Prepare(GameObject root)
     {
         var canvas = root.GetComponentInParent<Canvas>();
