@@ -51,12 +51,7 @@ public sealed class ClickThroughWalkTests : GameTestBase
         using (var store = PlayerStore.Open(data))
         {
             var s = store.Store;
-            Assert.Equal(1, s.GetInt(StoredKeys.TutorialMode));
-            Assert.Equal(3, s.GetInt(StoredKeys.StarsLevelPrefix + "modern_1"));
-            Assert.Equal(1, s.GetInt("Car_Saloon"));
-            Assert.Equal(0, s.GetInt(StoredKeys.Coins, -1));
-            Assert.Equal(1, s.GetInt(StoredKeys.CarIndex));
-            Assert.Equal(2, s.GetInt(StoredKeys.ThrottleType));
+            AssertWalked(s);
 
             // A restart on the same folder: the menu as the next run builds it from the stored progress.
             Prefs.Store = s;
@@ -91,6 +86,17 @@ public sealed class ClickThroughWalkTests : GameTestBase
             Assert.Equal(1, settings.throttleSwitch!.index);
             Prefs.Store = Store;
         }
+    }
+
+    /// <summary>The store at the end of a walk: the school done, level 1's stars, the Saloon bought with every coin and chosen, the throttle changed.</summary>
+    internal static void AssertWalked(IKeyValueStore s)
+    {
+        Assert.Equal(1, s.GetInt(StoredKeys.TutorialMode));
+        Assert.Equal(3, s.GetInt(StoredKeys.StarsLevelPrefix + "modern_1"));
+        Assert.Equal(1, s.GetInt("Car_Saloon"));
+        Assert.Equal(0, s.GetInt(StoredKeys.Coins, -1));
+        Assert.Equal(1, s.GetInt(StoredKeys.CarIndex));
+        Assert.Equal(2, s.GetInt(StoredKeys.ThrottleType));
     }
 
     public override void Dispose()

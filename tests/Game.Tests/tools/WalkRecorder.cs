@@ -22,6 +22,9 @@ public sealed class WalkRecorder
 {
     public const float FrameTime = 1f / 60f;
 
+    /// <summary>Seconds a new screen is looked at before the first press on it, as a player would (and a screenshot can).</summary>
+    public const double LookSeconds = 1.0;
+
     /// <summary>Seconds any one step may take before the recorder gives up and says where it is.</summary>
     public const double StepTimeout = 150;
 
@@ -35,7 +38,11 @@ public sealed class WalkRecorder
 
     private WalkRecorder(WalkDevice device) => _device = device;
 
-    private sealed record Step(string Name, Func<bool> Done, Action Act);
+    /// <summary>A step of the walk: acts each frame (after looking <paramref name="Look"/> seconds) until done.</summary>
+    private sealed record Step(string Name, Func<bool> Done, Action Act, double Look = LookSeconds);
+
+    /// <summary>A result panel is looked at until its stars have popped in and its coins counted up.</summary>
+    public const double ResultLookSeconds = 7.0;
 
     /// <summary>Records the walk and returns the script's lines (header first) and a trace of the steps.</summary>
     public static (string[] Lines, string Trace) Record(WalkDevice device, string dataDir)
@@ -95,9 +102,13 @@ public sealed class WalkRecorder
                     _driver.Stop(Levels());
                     if (ad.CloseButtonVisible) _hands.Back();
                 }
-                else
+                else if (_engine.Clock.RealTime - started >= step.Look)
                 {
                     step.Act();
+                }
+                else
+                {
+                    _driver.Stop(Levels());
                 }
                 _engine.Frame(FrameTime);
             }
@@ -123,7 +134,7 @@ public sealed class WalkRecorder
             new("main menu", () => InMenu() && Shown(Menu()?.mainMenu) && Reachable("PlayButton", Menu()!.mainMenu), Nothing),
             new("PLAY into the driving school", () => InGameplay() && TutorialManager.Instance != null && Levels()?.Car != null, () => Press("PlayButton", Menu()?.mainMenu)),
             new("driving school", () => Shown(Ui()?.completeUI), () => _driver.Course(TutorialManager.Instance!, Levels()!)),
-            new("Next to the ten-level list", () => InMenu() && Shown(Menu()?._levelsMenuMode2), () => { _driver.Stop(Levels()); Press("NextButton", Ui()?.completeUI); }),
+            new("Next to the ten-level list", () => InMenu() && Shown(Menu()?._levelsMenuMode2), () => { _driver.Stop(Levels()); Press("NextButton", Ui()?.completeUI); }, ResultLookSeconds),
             new("back to the modes", () => InMenu() && Shown(Menu()?._modePanel) && !Shown(Menu()?._levelsMenuMode2), () => _hands.Back()),
             new("mode 3", () => InMenu() && Shown(Menu()?.levelsMenuMode3), () => Press("ModeButton3", Menu()?._modePanel)),
             new("level 1", () => InGameplay() && LevelsManager.levelNumber == 1 && Levels()?.Car != null, () => PressLevelOrPlay(1)),
@@ -133,7 +144,7 @@ public sealed class WalkRecorder
                 _driver.Stop(Levels());
                 if (Shown(Ui()?.throttlePanel)) Press("PedalButton", Ui()!.throttlePanel);
                 else Press("NextButton", Ui()?.completeUI);
-            }),
+            }, ResultLookSeconds),
             new("rain hint", () => !Shown(Ui()?.RainWarningText) && CanDrive(), () => Press("RainButton", null)),
             new("pause", () => Shown(Ui()?.pauseUI), () => _hands.Pause()),
             new("Home", () => InMenu() && Shown(Menu()?.mainMenu) && Reachable("PlayButton", Menu()!.mainMenu), () => Press("HomeButton", Ui()?.pauseUI)),

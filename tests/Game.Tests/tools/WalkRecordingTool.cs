@@ -32,6 +32,8 @@ public sealed class WalkRecordingTool : GameTestBase
                 LevelsManager.levelNumber = 1;
                 LevelsManager.LevelNoMode2 = 1;
                 CarSelection.currentIndex = 0;
+                // Process-wide: the rating offer counts result panels per run, and each walk is a run of its own.
+                RateUs.count = 0;
                 var (lines, trace) = WalkRecorder.Record(device, data);
                 File.WriteAllLines(Path.Combine(folder, FileFor(device)), lines);
                 File.WriteAllText(Path.Combine(Path.GetTempPath(), "parking-walk-" + name + ".trace"), trace);
