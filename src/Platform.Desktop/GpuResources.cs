@@ -110,10 +110,12 @@ internal sealed unsafe class GpuResources : IDisposable
             var image = new Image { Data = pixels, Width = source.Width, Height = source.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             texture = Raylib.LoadTextureFromImage(image);
         }
-        if (source.Filter == Rendering.TextureFilter.Trilinear)
+        if (source.Filter is Rendering.TextureFilter.Trilinear or Rendering.TextureFilter.MipmappedBilinear)
         {
             Raylib.GenTextureMipmaps(&texture);
-            Raylib.SetTextureFilter(texture, Raylib_cs.TextureFilter.Trilinear);
+            // raylib's bilinear on a mipmapped texture reads the nearest level only (LINEAR_MIPMAP_NEAREST).
+            Raylib.SetTextureFilter(texture, source.Filter == Rendering.TextureFilter.Trilinear
+                ? Raylib_cs.TextureFilter.Trilinear : Raylib_cs.TextureFilter.Bilinear);
         }
         else
         {

@@ -5,7 +5,7 @@ namespace Platform.Desktop;
 
 /// <summary>
 /// The scene shader: per-pixel directional Lambert and Blinn specular, hemispheric ambient, a bilinear 2×2 PCF
-/// shadow lookup (one compared lookup) and exp² or linear fog, in variants with and without the texture
+/// shadow lookup (one compared lookup) and exp² or linear fog (one branch-free formula), in variants with and without the texture
 /// and the shadow lookups. Works in raylib's right-handed world.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
@@ -106,7 +106,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 ambientGround;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
-        uniform vec4 fogParams;
+        uniform vec4 fogParams; // x: exp² rate per squared metre (density² · log2 e), y, z: linear slope and offset
         uniform vec4 surface;
         uniform vec4 shadowParams;
         out vec4 finalColor;
@@ -137,8 +137,9 @@ internal sealed unsafe class LitShader : IDisposable
             if (!gl_FrontFacing) n = -n;
             vec3 l = -lightDir;
             vec3 toEye = viewPos - fragPosition;
-            float dist = length(toEye);
-            vec3 v = toEye / max(dist, 1e-4);
+            float dist2 = max(dot(toEye, toEye), 1e-8);
+            float invDist = inversesqrt(dist2);
+            vec3 v = toEye * invDist;
             float ndl = max(dot(n, l), 0.0);
             float shadow = ndl > 0.0 ? shadowFactor(n, l) : 1.0;
             vec3 h = normalize(l + v);
@@ -146,9 +147,9 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 lit = albedo.rgb * (ambient + lightColor * ndl * shadow) + lightColor * spec * shadow;
             vec3 color = mix(lit, albedo.rgb, surface.z);
-            float fog = 0.0;
-            if (fogParams.x > 1.5) { float d = fogParams.y * dist; fog = 1.0 - exp(-d * d); }
-            else if (fogParams.x > 0.5) { fog = clamp((dist - fogParams.z) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0); }
+            // One formula for every fog mode, no branches (software GL would run them all): the exp² term
+            // has a zero rate outside exp² fog, the linear ramp zero slope and offset outside linear fog.
+            float fog = clamp(1.0 - exp2(-fogParams.x * dist2) + fogParams.y * (dist2 * invDist) + fogParams.z, 0.0, 1.0);
             finalColor = vec4(mix(color, fogColor, fog), albedo.a);
         }
         """;
@@ -200,6 +201,16 @@ internal sealed unsafe class LitShader : IDisposable
     public Shader Shader { get; }
 
     public bool IsValid => Shader.Id != 0 && (!Instanced || Shader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0);
+
+    /// <summary>The fog uniform for a mode: 2 exp², 1 linear from <paramref name="start"/> to
+    /// <paramref name="end"/>, otherwise none.</summary>
+    public static Vector4 FogParams(int mode, float density, float start, float end)
+    {
+        if (mode == 2) return new Vector4(density * density * 1.442695f, 0f, 0f, 0f);
+        if (mode != 1) return Vector4.Zero;
+        var slope = 1f / MathF.Max(end - start, 0.001f);
+        return new Vector4(0f, slope, -start * slope, 0f);
+    }
 
     public void SetFrame(Vector3 lightDir, Vector3 lightColor, Vector3 ambientSky, Vector3 ambientGround, Vector3 fogColor, Vector4 fogParams)
     {

@@ -172,8 +172,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var ambient = RenderSettings.AmbientColor;
         var sky = new Vector3(ambient.R, ambient.G, ambient.B);
         var fog = RenderSettings.FogColor;
-        var mode = RenderSettings.Fog switch { FogMode.ExponentialSquared => 2f, FogMode.Linear => 1f, _ => 0f };
-        var fogParams = new Vector4(mode, RenderSettings.FogDensity, RenderSettings.FogStart, RenderSettings.FogEnd);
+        var mode = RenderSettings.Fog switch { FogMode.ExponentialSquared => 2, FogMode.Linear => 1, _ => 0 };
+        var fogParams = LitShader.FogParams(mode, RenderSettings.FogDensity, RenderSettings.FogStart, RenderSettings.FogEnd);
         var bias = (light?.ShadowBias ?? 0.05f) / _shadowDepthRange;
         var shaders = _instancing ? 8 : 4;
         for (var i = 0; i < shaders; i++)

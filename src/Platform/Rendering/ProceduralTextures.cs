@@ -15,13 +15,15 @@ public static class ProceduralTextures
     private static Texture? _checker;
 
     /// <summary>Dark grey asphalt with fine grit and a few lighter patches; light enough to read tyre-size detail.</summary>
-    public static Texture Asphalt => _asphalt ??= Make("Asphalt", 11, (x, y, n) =>
+    /// <remarks>Filtered within the nearest mipmap level: the road covers much of the screen, and the grit
+    /// averages out evenly between levels.</remarks>
+    public static Texture Asphalt => _asphalt ??= Filtered(Make("Asphalt", 11, (x, y, n) =>
     {
         var grit = n.Fbm(x, y, 64, 2) * 0.5f + n.White(x, y) * 0.5f;
         var patch = n.Fbm(x, y, 4, 3);
         var v = 0.26f + (grit - 0.5f) * 0.12f + (patch - 0.5f) * 0.08f;
         return new Color(v, v * 1.01f, v * 1.04f);
-    });
+    }), TextureFilter.MipmappedBilinear);
 
     /// <summary>Mown grass: two greens in soft patches with blade speckle.</summary>
     public static Texture Grass => _grass ??= Make("Grass", 23, (x, y, n) =>
@@ -55,6 +57,12 @@ public static class ProceduralTextures
     /// <summary>Two-tone checker for debugging texture offsets and scales.</summary>
     public static Texture Checker => _checker ??= Make("Checker", 1, (x, y, _) =>
         ((int)(x * 8f) + (int)(y * 8f)) % 2 == 0 ? new Color(0.9f, 0.9f, 0.9f) : new Color(0.25f, 0.25f, 0.3f));
+
+    private static Texture Filtered(Texture texture, TextureFilter filter)
+    {
+        texture.Filter = filter;
+        return texture;
+    }
 
     /// <summary>
     /// A square tileable texture whose pixel colours <paramref name="shade"/> gives for coordinates in 0..1;

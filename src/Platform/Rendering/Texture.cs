@@ -6,6 +6,9 @@ public enum TextureFilter
     Bilinear,
     /// <summary>Bilinear with mipmaps: ground textures seen at a grazing angle.</summary>
     Trilinear,
+    /// <summary>Bilinear within the nearest mipmap level: half the texel reads of trilinear, for fine
+    /// even noise (asphalt) where the step between levels does not show.</summary>
+    MipmappedBilinear,
 }
 
 /// <summary>
