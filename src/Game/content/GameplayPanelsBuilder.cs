@@ -180,6 +180,12 @@ public static class GameplayPanelsBuilder
         ui.completeTitle = UiWidgets.Label("Title", panel.Transform, UiWidgets.TopCentre, new Vector2(0f, -100f), new Vector2(1000f, 120f), "Level Complete!",
             UiTheme.TitleSize, UiTheme.Primary, fit: TextFit.Shrink);
         var result = layer.AddComponent<LevelCompleteUI>();
+        // The course pays no stars or coins; its panel says what was learnt where they would be.
+        var summary = UiWidgets.Label("CourseSummary", panel.Transform, UiWidgets.Centre, new Vector2(0f, 40f), new Vector2(900f, 240f),
+            "Gas, brake, steering, parking and reverse: you know them all. Ten challenges are waiting.", UiTheme.HeadingSize, UiTheme.TextSecondary);
+        summary.RaycastTarget = false;
+        ui.completeCourseSummary = summary.GameObject;
+        summary.GameObject.SetActive(false);
         var rewards = UiWidgets.Layer("Rewards", panel.Transform);
         ui.completeRewards = rewards.GameObject;
         var stars = new GameObject[3];

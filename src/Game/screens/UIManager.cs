@@ -81,6 +81,9 @@ public class UIManager : Behaviour, IReverseOverlay
 
     /// <summary>The complete panel's title and its stars-and-reward part; the course (mode 1) earns neither.</summary>
     public Text? completeTitle;
+
+    /// <summary>What the course taught, shown on its complete panel instead of stars and coins.</summary>
+    public GameObject? completeCourseSummary;
     public GameObject? completeRewards;
 
     /// <summary>The throttle-choice panel, offered once over the first mode-3 result.</summary>
@@ -574,6 +577,7 @@ public class UIManager : Behaviour, IReverseOverlay
         {
             if (completeTitle != null) completeTitle.Value = "Course complete!";
             completeRewards?.SetActive(false);
+            completeCourseSummary?.SetActive(true);
         }
         ShowOnly(completeUI);
         _resultPending = false;

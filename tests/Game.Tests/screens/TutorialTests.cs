@@ -171,6 +171,7 @@ public class TutorialCourseTests
         Assert.True(g.Ui.completeUI!.ActiveSelf);
         Assert.Equal("Course complete!", g.Ui.completeTitle!.Value);
         Assert.False(g.Ui.completeRewards!.ActiveSelf);
+        Assert.True(g.Ui.completeCourseSummary!.ActiveInHierarchy);
         UIManager.Is_TutorialComplete = false;
     }
 
