@@ -94,6 +94,48 @@ public sealed class ZeroAllocationDriveTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Waiting_at_a_traffic_light_and_driving_through_allocates_nothing()
+    {
+        LightDrive(out _);
+        LightDrive(out var first);
+        LightDrive(out var second);
+        Assert.True(Math.Min(first, second) == 0, "allocated " + first + " B and " + second + " B");
+    }
+
+    /// <summary>From 2 s in: up to the light, its whole cycle (lamp changes, countdowns) and a second past the boom opening.</summary>
+    private void LightDrive(out long allocated)
+    {
+        using var g = Gameplay.Start(levelJson: Game.Tests.Level.TrafficLightTests.Sample("traffic_light.json"));
+        Log.RemoveSink(g.Logs);
+        using var file = new FileLogSink(_logFile, TimeSpan.FromHours(1));
+        Log.AddSink(file);
+        try
+        {
+            var light = g.Object("light").GetComponent<TrafficLightController>()!;
+            var gate = g.Object("gate").GetComponent<BarrierTriggerObj>()!;
+            Action drive = () => Game.Tests.Level.TrafficLightTests.DriveToTheLightAndWait(g, gate);
+            g.For(2.0, drive);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var frames = 0;
+            while (!gate.isBarrierOpen && frames < 60 * 30)
+            {
+                drive();
+                g.Step();
+                frames++;
+            }
+            g.For(1.0, drive);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(light.isTrafficLightOn && gate.isBarrierOpen, "the light did not open the boom");
+            g.For(4.0, drive);
+            Assert.True(g.Position.Z > BarrierTemplate.ExitGap + BarrierTemplate.ExitDepth, "the car did not pass the barrier");
+        }
+        finally
+        {
+            Log.RemoveSink(file);
+        }
+    }
+
     /// <summary>Bytes the frame thread allocated from 2 s into the level to just after the complete call.</summary>
     private void Drive(out long allocated)
     {
