@@ -6,9 +6,11 @@ namespace Game.Tests.app;
 public static class GameProcess
 {
     /// <summary>Runs the game with <paramref name="args"/> and returns its exit code and what it wrote.</summary>
-    public static async Task<(int Code, string Output, string Errors)> Run(IEnumerable<string> args, TimeSpan timeout)
+    public static async Task<(int Code, string Output, string Errors)> Run(IEnumerable<string> args, TimeSpan timeout,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "parking.dll"));
         foreach (var arg in args) start.ArgumentList.Add(arg);
         using var process = Process.Start(start)!;
