@@ -3,6 +3,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 
 namespace Platform.Physics;
@@ -37,6 +38,7 @@ public sealed class PhysicsWorld : IDisposable
     private float _rayMinDynamicMass;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private bool _stepping;
+    private int _warmedThread;
 
     public PhysicsWorld()
     {
@@ -52,10 +54,12 @@ public sealed class PhysicsWorld : IDisposable
         _wheelSolver = new WheelSolver(this);
         _rayPre = RayPre;
         _rayPostOutside = RayPostOutside;
-        WarmUpNarrowPhase();
+        WarmUpThread();
         WarmUpSolverPools();
         _room.Prepare(_world);
         _room.PrepareSweeps(_world);
+        // The runtime makes a key type's default comparer at its first lookup: the process's first contact.
+        _byShapeId.TryGetValue(0, out _);
         _world.PreSubStep += OnPreSubStep;
         _world.PostSubStep += OnPostSubStep;
     }
@@ -107,8 +111,6 @@ public sealed class PhysicsWorld : IDisposable
             body.SetActivationState(false);
             sleepers.Add(body);
         }
-        // Two bodies that touch in the first step and are parted after it: the island split makes the
-        // search lists Jitter keeps per thread (else: the first cone knocked free of the car).
         var left = PairProbe(depth + new JVector(0f, 0f, -5f));
         var right = PairProbe(depth + new JVector(0.15f, 0f, -5f));
         swept.Add(left);
@@ -116,7 +118,6 @@ public sealed class PhysicsWorld : IDisposable
         WarmUpArbiterPool(left, right);
         // The sweeps need one step; new islands count as awake for their first, the second puts the sleepers to sleep at once.
         _world.Step(0.02f, false);
-        PartProbes(left, right);
         _world.Step(0.02f, false);
         for (var i = swept.Count - 1; i >= 0; i--) _world.Remove(swept[i]);
         for (var i = sleepers.Count - 1; i >= 0; i--) _world.Remove(sleepers[i]);
@@ -137,10 +138,24 @@ public sealed class PhysicsWorld : IDisposable
         for (var i = 0; i < WarmUpArbiters; i++) _world.Remove(made[i]);
     }
 
-    private void PartProbes(RigidBody a, RigidBody b)
+    /// <summary>
+    /// Jitter keeps some working state per thread: the penetration solver's heap (about 36 KB, at the
+    /// first deep overlap: a car entering a trigger) and the lists an island split searches with (the
+    /// first cone knocked free of the car). Made for the thread that builds the world and again, at its
+    /// first step, for the thread that steps it if that is another one (the window builds the scene on
+    /// a worker while it opens).
+    /// </summary>
+    private void WarmUpThread()
     {
-        ulong idA = a.Shapes[0].ShapeId, idB = b.Shapes[0].ShapeId;
-        if (_world.GetArbiter(Math.Min(idA, idB), Math.Max(idA, idB), out var touching)) _world.Remove(touching);
+        _warmedThread = Environment.CurrentManagedThreadId;
+        WarmUpNarrowPhase();
+        var depth = new JVector(0f, -100_000f, -5f);
+        var a = PairProbe(depth);
+        var b = PairProbe(depth + new JVector(1f, 0f, 0f));
+        // A joint merges the two bodies' islands at once and its removal splits them again.
+        _world.Remove(_world.CreateConstraint<BallSocket>(a, b));
+        _world.Remove(b);
+        _world.Remove(a);
     }
 
     private RigidBody PairProbe(JVector position)
@@ -152,10 +167,6 @@ public sealed class PhysicsWorld : IDisposable
         return body;
     }
 
-    /// <summary>
-    /// Jitter's penetration solver builds its working heap (about 36 KB, once per thread) at the first
-    /// deep overlap, which is a car entering a trigger. Touch it here, at load, so that frame allocates nothing.
-    /// </summary>
     private static void WarmUpNarrowPhase()
     {
         var a = new BoxShape(1f);
@@ -231,6 +242,7 @@ public sealed class PhysicsWorld : IDisposable
     public void Step(float dt)
     {
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
+        if (_warmedThread != Environment.CurrentManagedThreadId) WarmUpThread();
         _stepping = true;
         try
         {
