@@ -1,5 +1,6 @@
 using Platform;
 using Platform.Hosting;
+using Platform.Physics;
 using Platform.Storage;
 
 namespace App;
@@ -18,6 +19,21 @@ public static class GameLauncher
             stderr.WriteLine("parking: " + problem);
             return GameCommandLine.UsageError;
         }
+        // The physics world and its warm-up are built on a worker while the store, the window and the scene get ready.
+        var physics = new PhysicsSystem(PhysicsWorld.BuildInBackground());
+        try
+        {
+            return Run(options, stderr, timeline, physics);
+        }
+        finally
+        {
+            // Already done by the engine's shutdown after a normal run; not after a crash or a refused start.
+            physics.Shutdown();
+        }
+    }
+
+    private static int Run(GameOptions options, TextWriter stderr, StartupTimeline timeline, PhysicsSystem physics)
+    {
         if (!DeviceSetup.TryReadScript(options.InputPath, out var script, out var header)) return GameCommandLine.UsageError;
         options.Script = script;
         options.ScriptHeader = header;
@@ -84,7 +100,7 @@ public static class GameLauncher
         try
         {
             Prefs.Store = store.Store;
-            return RunEngine(options, store.Store, timeline, window, audioOpening);
+            return RunEngine(options, store.Store, timeline, window, audioOpening, physics);
         }
         finally
         {
@@ -120,11 +136,12 @@ public static class GameLauncher
     }
 
     private static int RunEngine(GameOptions options, SqliteKeyValueStore store, StartupTimeline timeline,
-        Platform.Desktop.RaylibWindow? window, Platform.Desktop.AudioDeviceOpening? audioOpening)
+        Platform.Desktop.RaylibWindow? window, Platform.Desktop.AudioDeviceOpening? audioOpening, PhysicsSystem physics)
     {
         ServicesSetup.Start(options);
         timeline.Mark("services");
         var engine = new Engine();
+        engine.AddSystem(physics);
         GameAudio.Reset();
         SceneBuilders.Register(engine);
         DevelopmentChoices.Apply(options.Mode, options.Level, options.Car);

@@ -37,7 +37,11 @@ public sealed class PhysicsWorld : IDisposable
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private bool _stepping;
 
-    public PhysicsWorld()
+    public PhysicsWorld() : this(warmUpThisThread: true)
+    {
+    }
+
+    private PhysicsWorld(bool warmUpThisThread)
     {
         _world = new World
         {
@@ -51,11 +55,24 @@ public sealed class PhysicsWorld : IDisposable
         _wheelSolver = new WheelSolver(this);
         _rayPre = RayPre;
         _rayPostOutside = RayPostOutside;
-        WarmUpNarrowPhase();
+        if (warmUpThisThread) WarmUpThread();
         WarmUpSolverPools();
         _world.PreSubStep += OnPreSubStep;
         _world.PostSubStep += OnPostSubStep;
     }
+
+    /// <summary>
+    /// Builds a world, warm-up included, on a worker thread, so a level can be built meanwhile; the
+    /// thread that will step it calls <see cref="WarmUpThread"/> when it takes it over. Jitter keeps
+    /// nothing shared between worlds but thread-safe ids and per-thread scratch.
+    /// </summary>
+    public static Task<PhysicsWorld> BuildInBackground() => Task.Run(() => new PhysicsWorld(warmUpThisThread: false));
+
+    /// <summary>
+    /// Readies what Jitter keeps per thread for the thread that steps this world (the constructor does
+    /// it for its own thread). Cheap once done; safe to call again.
+    /// </summary>
+    public void WarmUpThread() => WarmUpNarrowPhase();
 
     /// <summary>Islands that may fall asleep in one step without Jitter growing its list of them (a level's props settle together).</summary>
     public const int WarmUpSleepingIslands = 128;
