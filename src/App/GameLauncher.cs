@@ -19,8 +19,10 @@ public static class GameLauncher
             stderr.WriteLine("parking: " + problem);
             return GameCommandLine.UsageError;
         }
-        // The physics world and its warm-up are built on a worker while the store, the window and the scene get ready.
-        var physics = new PhysicsSystem(PhysicsWorld.BuildInBackground());
+        // A run that starts in a level has its physics world (and warm-up) built on a worker while the store,
+        // the window and the level get ready. A menu start leaves it to the first level: there it would
+        // only compete with the window for the cores.
+        var physics = options.Scene == SceneBuilders.Gameplay ? new PhysicsSystem(PhysicsWorld.BuildInBackground()) : null;
         try
         {
             return Run(options, stderr, timeline, physics);
@@ -28,23 +30,18 @@ public static class GameLauncher
         finally
         {
             // Already done by the engine's shutdown after a normal run; not after a crash or a refused start.
-            physics.Shutdown();
+            physics?.Shutdown();
         }
     }
 
-    private static int Run(GameOptions options, TextWriter stderr, StartupTimeline timeline, PhysicsSystem physics)
+    private static int Run(GameOptions options, TextWriter stderr, StartupTimeline timeline, PhysicsSystem? physics)
     {
-        if (!DeviceSetup.TryReadScript(options.InputPath, out var script, out var header)) return GameCommandLine.UsageError;
-        options.Script = script;
-        options.ScriptHeader = header;
-        // A script recorded at a fixed frame time plays the same only at that frame time; --dt still wins.
-        if (header.FrameTime is { } recordedDt && !options.DtGiven)
-        {
-            options.Dt = (float)recordedDt;
-            options.DtGiven = true;
-        }
+        // The script is read on a worker while the data folder, the log and the store get ready (its first
+        // JSON readies the parser for the level's content too); a bad script is still the first thing reported.
+        var scriptReading = DeviceSetup.ReadScriptInBackground(options.InputPath);
         if (DataFolderCheck.Problem(options.DataDir) is { } unusable)
         {
+            if (scriptReading.GetAwaiter().GetResult().ReportIfBad()) return GameCommandLine.UsageError;
             stderr.WriteLine("parking: " + unusable);
             return GameCommandLine.UsageError;
         }
@@ -56,11 +53,6 @@ public static class GameLauncher
         Log.AddSink(new FileLogSink(Path.Combine(options.DataDir, "logs", "parking.log")));
         Application.DataDirectory = options.DataDir;
         Application.IsHeadless = options.Headless;
-        if (OutputChecks.LateWarning(options) is { } late)
-        {
-            Log.Warning(late);
-            stderr.WriteLine("parking: warning: " + late);
-        }
 
         // The directory lock is taken here (a second copy stops before any window opens); the store
         // file, the sound device and the UI font open on workers while the window opens.
@@ -71,7 +63,27 @@ public static class GameLauncher
         }
         catch (Exception e) when (e is DataDirectoryInUseException or StoreUnavailableException)
         {
+            if (scriptReading.GetAwaiter().GetResult().ReportIfBad()) return RestoreLog(hostLevel, GameCommandLine.UsageError);
             return Refused(e, stderr, hostLevel);
+        }
+        var read = scriptReading.GetAwaiter().GetResult();
+        if (read.ReportIfBad())
+        {
+            CloseWhenOpened(storeOpening);
+            return RestoreLog(hostLevel, GameCommandLine.UsageError);
+        }
+        options.Script = read.Script;
+        options.ScriptHeader = read.Header;
+        // A script recorded at a fixed frame time plays the same only at that frame time; --dt still wins.
+        if (read.Header.FrameTime is { } recordedDt && !options.DtGiven)
+        {
+            options.Dt = (float)recordedDt;
+            options.DtGiven = true;
+        }
+        if (OutputChecks.LateWarning(options) is { } late)
+        {
+            Log.Warning(late);
+            stderr.WriteLine("parking: warning: " + late);
         }
         var audioOpening = options.Headless || options.AudioOutPath != null ? null : Platform.Desktop.AudioDeviceOpening.Start();
         Platform.Desktop.RaylibWindow? window;
@@ -130,18 +142,23 @@ public static class GameLauncher
     {
         Log.Error(e.Message);
         stderr.WriteLine("parking: " + e.Message);
+        return RestoreLog(hostLevel, StoreInUse);
+    }
+
+    private static int RestoreLog(LogLevel hostLevel, int exitCode)
+    {
         Log.ClearSinks();
         Log.MinimumLevel = hostLevel;
-        return StoreInUse;
+        return exitCode;
     }
 
     private static int RunEngine(GameOptions options, SqliteKeyValueStore store, StartupTimeline timeline,
-        Platform.Desktop.RaylibWindow? window, Platform.Desktop.AudioDeviceOpening? audioOpening, PhysicsSystem physics)
+        Platform.Desktop.RaylibWindow? window, Platform.Desktop.AudioDeviceOpening? audioOpening, PhysicsSystem? physics)
     {
         ServicesSetup.Start(options);
         timeline.Mark("services");
         var engine = new Engine();
-        engine.AddSystem(physics);
+        if (physics != null) engine.AddSystem(physics);
         GameAudio.Reset();
         SceneBuilders.Register(engine);
         DevelopmentChoices.Apply(options.Mode, options.Level, options.Car);
