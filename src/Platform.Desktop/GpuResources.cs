@@ -104,15 +104,10 @@ internal sealed unsafe class GpuResources : IDisposable
 
     private static Texture2D Upload(EngineTexture source)
     {
-        Texture2D texture;
-        fixed (byte* pixels = source.Pixels)
+        var mipmapped = source.Filter is Rendering.TextureFilter.Trilinear or Rendering.TextureFilter.MipmappedBilinear;
+        var texture = mipmapped ? UploadWithMipmaps(source) : UploadLevel0(source);
+        if (mipmapped)
         {
-            var image = new Image { Data = pixels, Width = source.Width, Height = source.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            texture = Raylib.LoadTextureFromImage(image);
-        }
-        if (source.Filter is Rendering.TextureFilter.Trilinear or Rendering.TextureFilter.MipmappedBilinear)
-        {
-            Raylib.GenTextureMipmaps(&texture);
             // raylib's bilinear on a mipmapped texture reads the nearest level only (LINEAR_MIPMAP_NEAREST).
             Raylib.SetTextureFilter(texture, source.Filter == Rendering.TextureFilter.Trilinear
                 ? Raylib_cs.TextureFilter.Trilinear : Raylib_cs.TextureFilter.Bilinear);
@@ -123,5 +118,35 @@ internal sealed unsafe class GpuResources : IDisposable
         }
         Raylib.SetTextureWrap(texture, source.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return texture;
+    }
+
+    private static Texture2D UploadLevel0(EngineTexture source)
+    {
+        fixed (byte* pixels = source.Pixels)
+        {
+            var image = new Image { Data = pixels, Width = source.Width, Height = source.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return Raylib.LoadTextureFromImage(image);
+        }
+    }
+
+    /// <summary>
+    /// Uploads every mipmap level, built on the CPU (<see cref="Rendering.MipChain"/>): the driver's own
+    /// mipmap generation is the slowest thing of a level's first frame under software GL.
+    /// </summary>
+    private static Texture2D UploadWithMipmaps(EngineTexture source)
+    {
+        int w = source.Width, h = source.Height;
+        var bytes = Rendering.MipChain.ByteCount(w, h);
+        var chain = (byte*)NativeMemory.Alloc((nuint)bytes);
+        try
+        {
+            Rendering.MipChain.Build(source.Pixels, w, h, new Span<byte>(chain, bytes));
+            var image = new Image { Data = chain, Width = w, Height = h, Mipmaps = Rendering.MipChain.LevelCount(w, h), Format = PixelFormat.UncompressedR8G8B8A8 };
+            return Raylib.LoadTextureFromImage(image);
+        }
+        finally
+        {
+            NativeMemory.Free(chain);
+        }
     }
 }

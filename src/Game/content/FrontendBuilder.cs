@@ -250,10 +250,15 @@ public static class FrontendBuilder
         panel.GameObject.SetActive(false);
     }
 
+    private const float LevelCellSize = 250f;
+
+    /// <summary>Where the k-th cell of a mode-3 page sits, from the page's left middle: two rows of five.</summary>
+    private static Vector2 Mode3CellPosition(int k) => new(160f + (k % 5) * 290f, k < 5 ? 160f : -160f);
+
     private static GameObject LevelCell(Transform parent, string name, Vector2 position, out Text lockedLabel, out Text unlockedLabel,
         out GameObject lockedContents, out GameObject unlockedContents, out GameObject[] stars, out Sprite lockedBg, out Sprite openBg)
     {
-        var size = new Vector2(250f, 250f);
+        var size = new Vector2(LevelCellSize, LevelCellSize);
         openBg = _cellSprite;
         lockedBg = openBg;
         var image = UiBuilder.Image(name, parent, new Vector2(0.5f, 0.5f), position, size, openBg, UiTheme.Secondary);
@@ -316,14 +321,15 @@ public static class FrontendBuilder
         menu.moreCoinLabels.Add(UiWidgets.CoinBalance(p));
 
         // The scroll view's parent holds it at child 0 and the page buttons at children 1 and 2.
-        var holder = UiBuilder.Rect("Pages", p, UiWidgets.Centre, new Vector2(0f, -40f), new Vector2(1920f, 700f));
-        var viewport = UiBuilder.Rect("ScrollView", holder.Transform, UiWidgets.Centre, Vector2.Zero, new Vector2(1480f, 700f));
+        var listCentre = new Vector2(0f, -40f);
+        var pageWidth = 1480f;
+        var holder = UiBuilder.Rect("Pages", p, UiWidgets.Centre, listCentre, new Vector2(1920f, 700f));
+        var viewport = UiBuilder.Rect("ScrollView", holder.Transform, UiWidgets.Centre, Vector2.Zero, new Vector2(pageWidth, 700f));
         viewport.GameObject.AddComponent<RectMask2D>();
         var hit = viewport.GameObject.AddComponent<Image>();
         hit.Color = Color.Clear;
         var count = Math.Max(1, LevelLibrary.Mode3Count);
         var pages = Pagination.PagesFor(count);
-        var pageWidth = 1480f;
         var content = UiBuilder.Rect("Content", viewport.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(pageWidth * pages, 700f), new Vector2(0f, 0.5f));
         // One container per page: only the pages in view are active, so a long list costs what two pages do.
         var pageObjects = new GameObject[pages];
@@ -333,7 +339,7 @@ public static class FrontendBuilder
         {
             var page = (n - 1) / Pagination.LevelsPerPage;
             var k = (n - 1) % Pagination.LevelsPerPage;
-            var pos = new Vector2(160f + (k % 5) * 290f, k < 5 ? 160f : -160f);
+            var pos = Mode3CellPosition(k);
             var cell = LevelCell(pageObjects[page].Transform, "Level" + n, Vector2.Zero, out var lockedLabel, out var openLabel, out var lockedGo, out var openGo, out var stars, out var lockedBg, out var openBg);
             var rect = cell.GetComponent<RectTransform>()!;
             rect.AnchorMin = rect.AnchorMax = new Vector2(0f, 0.5f);
@@ -360,13 +366,17 @@ public static class FrontendBuilder
         dark.GameObject.SetActive(false);
         menu.darkPanel_levelSelection = dark.GameObject;
         var demo = UiWidgets.Layer("DemoLevel", p);
-        var demoCell = LevelCell(demo.Transform, "DemoLevel1", new Vector2(0f, -40f), out var dl, out var du, out var dlg, out var dug, out var ds, out var dlb, out var dub);
+        // Exactly over the list's own level 1 (the first page is in view on a first run).
+        var levelOne = listCentre + new Vector2(-pageWidth * 0.5f, 0f) + Mode3CellPosition(0);
+        var demoCell = LevelCell(demo.Transform, "DemoLevel1", levelOne, out var dl, out var du, out var dlg, out var dug, out var ds, out var dlb, out var dub);
         var demoButton = demoCell.AddComponent<LevelButton>();
         demoButton.levelNumber = 1;
         (demoButton.lockedLabel, demoButton.unlockedLabel, demoButton.lockedContents, demoButton.unlockedContents, demoButton.stars, demoButton.lockedBG, demoButton.unlockedBG) = (dl, du, dlg, dug, ds, dlb, dub);
         demoCell.GetComponent<Button>()!.OnClick.AddListener(demoButton.OnClick);
         demoCell.GetComponent<Button>()!.FocusPriority = 20;
-        UiWidgets.Label("Hint", demo.Transform, UiWidgets.Centre, new Vector2(0f, 160f), new Vector2(700f, 60f), T["levels.hint"], UiTheme.BodySize, UiTheme.Accent, fit: TextFit.Shrink);
+        // Just above it, in the free band under the title: it covers no other level.
+        var hintY = levelOne.Y + LevelCellSize * 0.5f * UiTheme.FocusScale + 24f + 30f;
+        UiWidgets.Label("Hint", demo.Transform, UiWidgets.Centre, new Vector2(levelOne.X, hintY), new Vector2(560f, 60f), T["levels.hint"], UiTheme.BodySize, UiTheme.Accent, fit: TextFit.Shrink);
         demo.GameObject.SetActive(false);
         menu.demoLevelContainer = demo.GameObject;
 

@@ -1,6 +1,6 @@
 using Platform.UI;
 
-/// <summary>Scales a button up while it has the focus or the pointer and down while pressed, in real time.</summary>
+/// <summary>Scales a button up while it is lit (the focus, or the mouse follows it there) and down while pressed, in real time.</summary>
 public sealed class ButtonMotion : Behaviour
 {
     /// <summary>Fraction of the remaining scale covered per second.</summary>
@@ -16,7 +16,7 @@ public sealed class ButtonMotion : Behaviour
         if (_selectable == null) return;
         var target = !_selectable.IsInteractable() ? 1f
             : _selectable.IsPressed ? UiTheme.PressedScale
-            : _selectable.IsFocused || _selectable.IsHighlighted ? UiTheme.FocusScale : 1f;
+            : _selectable.IsLit ? UiTheme.FocusScale : 1f;
         var scale = Transform.LocalScale.X;
         if (MathF.Abs(scale - target) < 1e-4f) return;
         var next = scale + (target - scale) * Mathf.Clamp01(Time.UnscaledDeltaTime * speed);

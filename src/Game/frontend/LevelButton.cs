@@ -68,11 +68,19 @@ public static class LevelFaces
         button.Name = "level_" + levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Keyboard focus opens on the next level to play, else on an open one.</summary>
+    /// <summary>
+    /// Keyboard focus opens on the next level to play, else on an open one. A locked level opens nothing
+    /// when pressed, so the focus passes over it and the mouse does not light it up.
+    /// </summary>
     public static void SetFocusPriority(GameObject button, bool locked, bool isNext)
     {
         var selectable = button.GetComponent<Selectable>();
-        if (selectable != null && selectable.FocusPriority < 20) selectable.FocusPriority = locked ? 0 : isNext ? 11 : 1;
+        if (selectable == null) return;
+        if (selectable.FocusPriority < 20) selectable.FocusPriority = locked ? 0 : isNext ? 11 : 1;
+        selectable.Navigable = !locked;
+        if (locked) selectable.HighlightedColor = selectable.NormalColor;
+        var motion = button.GetComponent<ButtonMotion>();
+        if (motion != null) motion.Enabled = !locked;
     }
 
     public static void ShowStars(GameObject[] stars, int earned)

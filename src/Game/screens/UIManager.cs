@@ -10,9 +10,12 @@ using Platform.UI;
 
 /// <summary>
 /// The gameplay screen controller: the play, pause, complete, fail and reverse-view panels, the level
-/// label and hints, the end-of-level flows (analytics, ad pacing, confetti and jingle, the result
-/// panel), navigation, the throttle choice and the small control hooks the level props use.
-/// Pausing stops game time; the 1 s reveals run in real time so they also run while it is stopped.
+/// label, the end-of-level flows (analytics, confetti and jingle, the result panel), navigation and
+/// the small control hooks the level props use. The level hints (<see cref="LevelHints"/>), the
+/// advertisement pacing (<see cref="AdPacing"/>), the throttle offer (<see cref="ThrottleOffer"/>), the
+/// confetti (<see cref="ConfettiBurst"/>) and the overlays the pause hides (<see cref="PauseOverlays"/>)
+/// are helpers it owns. Pausing stops game time; the 1 s reveals run in real time so they also run
+/// while it is stopped.
 /// </summary>
 public class UIManager : Behaviour, IReverseOverlay
 {
@@ -35,13 +38,10 @@ public class UIManager : Behaviour, IReverseOverlay
     public const float TutorialPanelDelay = 2f;
 
     /// <summary>Real seconds from the complete panel to the throttle-choice offer (after the stars and the count).</summary>
-    public const float ThrottleOfferDelay = 5.5f;
+    public const float ThrottleOfferDelay = ThrottleOffer.OfferDelay;
 
     /// <summary>Seconds the mode-1 fade to black takes (and the fade back after the respawn).</summary>
     public const float FailFadeSeconds = 0.5f;
-
-    /// <summary>Where the confetti sits in front of the main camera.</summary>
-    public static readonly Vector3 ConfettiOffset = new(-0.05f, 0.07f, 1.15f);
 
     public static UIManager? Instance;
     public static int continouseLevelsPlayed;
@@ -98,21 +98,17 @@ public class UIManager : Behaviour, IReverseOverlay
     public ObjectPool<GameObject>? confettiPool;
 
     private readonly List<string> _calls = new(16);
-    private readonly WaitForSeconds _bannerWait = new(LargeBannerDelay);
-    // The pause stops game time, so the pause panel's rectangle banner counts real seconds.
-    private readonly WaitForSecondsRealtime _pauseBannerWait = new(LargeBannerDelay);
-    private Routine? _pauseBanner;
-    private Action? _revealFail, _revealPause, _offerThrottle;
+    private readonly LevelHints _hints;
+    private readonly AdPacing _ads;
+    private readonly ThrottleOffer _throttleOffer;
+    private readonly ConfettiBurst _confetti;
+    private readonly PauseOverlays _pauseOverlays;
+    private readonly CompleteReveal _completeReveal;
+    private Action? _revealFail, _revealPause;
     private int _pendingStars;
     private float _timeScaleBeforePause = 1f;
-    private WaitForSeconds? _confettiWait;
-    private readonly ConfettiRelease _confettiRelease;
-    private readonly CompleteReveal _completeReveal;
     private AudioSource? _oneShot;
-    private float _confettiSeconds;
     private bool _resultPending;
-    private bool _raceHintOn;
-    private readonly List<GameObject> _hiddenByPause = new(5);
 
     /// <summary>End-of-level and reverse-view calls received, in order, as "ShowComplete(2)" etc.</summary>
     public IReadOnlyList<string> Calls => _calls;
@@ -137,7 +133,11 @@ public class UIManager : Behaviour, IReverseOverlay
 
     public UIManager()
     {
-        _confettiRelease = new ConfettiRelease(this);
+        _hints = new LevelHints(this);
+        _ads = new AdPacing(this);
+        _throttleOffer = new ThrottleOffer(this);
+        _confetti = new ConfettiBurst(this);
+        _pauseOverlays = new PauseOverlays(this);
         _completeReveal = new CompleteReveal(this);
     }
 
@@ -150,33 +150,22 @@ public class UIManager : Behaviour, IReverseOverlay
         var mode = Mode;
         if (levelLabel != null && mode is 2 or 3) levelLabel.Value = "Level: " + CurrentLevelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (confettiTemplate != null) confettiPool = GameObjectPool.Of(confettiTemplate);
-        if (mode == 3 && LevelsManager.levelNumber == 1) RaceButtonHint();
-        else if (mode == 3 && LevelsManager.levelNumber == 2) RainButtonHint();
+        _hints.Show(mode, LevelsManager.levelNumber);
     }
 
     protected override void OnEnable()
     {
         var level = CurrentLevelNumber;
         if (level > 0) SendEvent("level_Start_", level);
-        var ads = AdsManager.Instance;
-        if (ads == null) return;
-        ads.HideLargeRectBannerLeftCorner();
-        ads.ShowBanner();
+        AdPacing.ShowPlayBanners();
     }
 
     protected override void Start()
     {
-        // One confetti made at load and placed as the finish places it (under the camera, its wait made),
-        // so the finish itself builds nothing.
-        if (confettiPool != null && confettiPool.CountAll == 0)
-        {
-            var fx = confettiPool.Get();
-            PlaceConfetti(fx);
-            confettiPool.Release(fx);
-        }
+        _confetti.Warm();
         if (_audioClpCompleteLevel != null) EnsureOneShot();
         StartRoutine(StartUp());
-        StartRoutine(PrepareResultPanels());
+        StartRoutine(ResultPanels.PrepareResultPanels(this));
     }
 
     protected override void OnDestroy()
@@ -190,7 +179,7 @@ public class UIManager : Behaviour, IReverseOverlay
 
     protected override void Update()
     {
-        if (_raceHintOn && _gasStaticBtn != null && _gasStaticBtn.Pressing) RaceButtonFirstPress();
+        _hints.Update();
         if (Input.GetKeyDown(Key.C) && IsPlaying) ToggleCameraView();
         // Escape or the gamepad's Start pauses; pressed again while paused, they resume.
         if (!Input.GetKeyDown(Key.Escape) && !Input.GetButtonDown(GamepadButton.Start)) return;
@@ -222,9 +211,7 @@ public class UIManager : Behaviour, IReverseOverlay
         {
             _resultPending = true;
             CheckContinousLevels();
-            var data = CloudrigManager.Instance?.CloudrigData;
-            if (data != null && data.isDataFetched && CurrentLevelNumber > data.ShowAdAfterLevel && mode is 2 or 3)
-                AdsManager.Instance?.ShowInterstitialAd();
+            AdPacing.AfterComplete(mode);
             _pendingStars = stars;
             // PERF: a kept routine (real seconds, like the other reveals) instead of a new tween.
             StartRoutine(_completeReveal);
@@ -272,30 +259,8 @@ public class UIManager : Behaviour, IReverseOverlay
         // PERF: constant texts, so the finish formats nothing.
         _calls.Add("PlayConfettiFx()");
         Log.Info("UIManager.PlayConfettiFx()");
-        var pool = confettiPool;
-        if (pool != null)
-        {
-            var fx = pool.Get();
-            PlaceConfetti(fx)?.Play();
-            // A second burst while the first still plays gets its own release (rare, so it may allocate).
-            var release = _confettiRelease.IsRunning ? new ConfettiRelease(this) : _confettiRelease;
-            release.Fx = fx;
-            release.Delay = _confettiWait;
-            StartRoutine(release);
-        }
+        _confetti.Play();
         if (_audioClpCompleteLevel != null) PlayAudioClip(_audioClpCompleteLevel);
-    }
-
-    /// <summary>Puts a confetti burst before the camera and readies the wait for its end; the burst's particles, if any.</summary>
-    private ParticleSystem? PlaceConfetti(GameObject fx)
-    {
-        var camera = _mainCam != null && _mainCam.IsActiveAndEnabled ? _mainCam : Camera.Main;
-        if (camera != null) fx.Transform.SetParent(camera.Transform, false);
-        fx.Transform.LocalPosition = ConfettiOffset;
-        var effect = fx.GetComponentInChildren<ParticleSystem>();
-        var seconds = effect?.Main.Duration ?? 0f;
-        if (_confettiWait == null || _confettiSeconds != seconds) (_confettiWait, _confettiSeconds) = (new WaitForSeconds(seconds), seconds);
-        return effect;
     }
 
     public void ShowReverseUI()
@@ -359,7 +324,7 @@ public class UIManager : Behaviour, IReverseOverlay
         AdsManager.Instance?.ShowInterstitialAd();
         Tweens.DelayedCall(RevealDelay, _revealPause ??= RevealPause).SetTarget(this);
         ShowOver(pauseUI);
-        HideOverlaysForPause();
+        _pauseOverlays.Hide();
         Log.Info("Game paused");
     }
 
@@ -368,9 +333,7 @@ public class UIManager : Behaviour, IReverseOverlay
         if (!IsPaused) return;
         IsPaused = false;
         Tweens.Kill(this);
-        // A banner still waiting for the pause panel must not turn up in the middle of play.
-        StopRoutine(_pauseBanner);
-        _pauseBanner = null;
+        _ads.StopPauseBanner();
         Time.TimeScale = _timeScaleBeforePause;
         var input = CarInptController.instance;
         if (input != null)
@@ -380,15 +343,10 @@ public class UIManager : Behaviour, IReverseOverlay
         }
         playUI?.SetActive(true);
         pauseUI?.SetActive(false);
-        RestoreOverlaysAfterPause();
+        _pauseOverlays.Restore();
         // The beep went quiet with the pause; back in control while still in reverse, it starts again.
         if (input != null && input.reverse) RestartReverseBeep();
-        var ads = AdsManager.Instance;
-        if (ads != null)
-        {
-            ads.HideLargeRectBannerLeftCorner();
-            ads.ShowBanner();
-        }
+        AdPacing.ShowPlayBanners();
         Log.Info("Game resumed");
     }
 
@@ -431,21 +389,10 @@ public class UIManager : Behaviour, IReverseOverlay
     public void GotoHome()
     {
         Load(SceneBuilders.Menu);
-        var ads = AdsManager.Instance;
-        if (ads == null) return;
-        ads.HideLargeRectBannerLeftCorner();
-        ads.ShowBanner();
+        AdPacing.ShowPlayBanners();
     }
 
-    public void onPressedYesThrottlePanel(int num)
-    {
-        if (num is 1 or 2) Prefs.SetInt(StoredKeys.ThrottleType, num);
-        throttleChanged = true;
-        Time.TimeScale = 1f;
-        Prefs.SetInt(StoredKeys.ThrottlePanelDisplayed, 1);
-        Prefs.Save();
-        throttlePanel?.SetActive(false);
-    }
+    public void onPressedYesThrottlePanel(int num) => _throttleOffer.Answer(num);
 
     public void OnDoubleCoinsButtonPressed()
     {
@@ -505,12 +452,7 @@ public class UIManager : Behaviour, IReverseOverlay
     }
 
     /// <summary>Shows the hand hint: a pulse between 1 and 1.2 without end.</summary>
-    public void HandGesture(GameObject? hand)
-    {
-        if (hand == null) return;
-        hand.SetActive(true);
-        Tweens.Scale(hand.Transform, 1.2f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(hand.Transform);
-    }
+    public void HandGesture(GameObject? hand) => LevelHints.HandGesture(hand);
 
     /// <summary>
     /// Plays a clip once at full volume on the controller's own effects source (made with the scene,
@@ -528,51 +470,9 @@ public class UIManager : Behaviour, IReverseOverlay
         return _oneShot;
     }
 
-    private void RaceButtonHint()
+    internal void RevealComplete()
     {
-        _rightArrow?.GameObject.SetActive(false);
-        _leftArrow?.GameObject.SetActive(false);
-        _steeringBtn?.GameObject.SetActive(false);
-        _gearBtn?.SetActive(false);
-        RainWarningText?.SetActive(true);
-        if (_gasStaticBtn != null && RainWarningText != null)
-        {
-            _gasStaticBtn.Transform.SetParent(RainWarningText.Transform, true);
-            _gasStaticBtn.Transform.SetAsFirstSibling();
-        }
-        if (_instructionsText != null) _instructionsText.Value = "Press race button to drive!";
-        HandGesture(_handImgRace);
-        var button = _gasStaticBtn?.button;
-        if (button == null) return;
-        button.OnClick.RemoveAllListeners();
-        button.OnClick.AddListener(RaceButtonFirstPress);
-        // A pedal held by the keyboard never clicks; its first press counts as the click (see Update).
-        _raceHintOn = true;
-    }
-
-    private void RaceButtonFirstPress()
-    {
-        _raceHintOn = false;
-        if (_gasStaticBtn == null) return;
-        RainWarningText?.SetActive(false);
-        _handImgRace?.SetActive(false);
-        if (_handImgRace != null) Tweens.Kill(_handImgRace.Transform);
-        if (CarControls != null) _gasStaticBtn.Transform.SetParent(CarControls.Transform, true);
-        Log.Info("Listener removed");
-        _gasStaticBtn.button?.OnClick.RemoveAllListeners();
-    }
-
-    private void RainButtonHint()
-    {
-        CarControls?.SetActive(false);
-        RainButton?.SetActive(true);
-        RainWarningText?.SetActive(true);
-        HandGesture(_handImg);
-    }
-
-    private void RevealComplete()
-    {
-        StartRoutine(ShowLargeBannerWithDelay());
+        _ads.StartResultBanner();
         if (Mode == 1)
         {
             if (completeTitle != null) completeTitle.Value = "Course complete!";
@@ -581,36 +481,20 @@ public class UIManager : Behaviour, IReverseOverlay
         }
         ShowOnly(completeUI);
         _resultPending = false;
-        if (throttlePanel != null && Mode == 3 && !Prefs.HasKey(StoredKeys.ThrottlePanelDisplayed))
-            Tweens.DelayedCall(ThrottleOfferDelay, _offerThrottle ??= OfferThrottle).SetTarget(this);
+        _throttleOffer.AfterComplete(Mode);
         completeUI?.GetComponent<LevelCompleteUI>()?.ShowStars(_pendingStars);
-    }
-
-    private void OfferThrottle() => throttlePanel?.SetActive(true);
-
-    /// <summary>
-    /// Readies the hidden result panels while hidden (animations bound, pictures painted: tens of ms in
-    /// the window), a few frames in so the level's first frame is not held up, and a frame apart, so
-    /// revealing one builds as little as possible.
-    /// </summary>
-    private IEnumerator PrepareResultPanels()
-    {
-        for (var i = 0; i < PrepareDelayFrames; i++) yield return null;
-        if (completeUI != null && !completeUI.ActiveInHierarchy) GameObject.Engine.PrepareInactive(completeUI);
-        yield return null;
-        if (failUI != null && !failUI.ActiveInHierarchy) GameObject.Engine.PrepareInactive(failUI);
     }
 
     private void RevealFail()
     {
         ShowOnly(failUI);
-        StartRoutine(ShowLargeBannerWithDelay());
+        _ads.StartResultBanner();
     }
 
     private void RevealPause()
     {
         if (!IsPaused) return;
-        _pauseBanner = StartRoutine(ShowLargeBannerWithDelay(_pauseBannerWait));
+        _ads.StartPauseBanner();
         ShowOver(pauseUI);
     }
 
@@ -618,38 +502,7 @@ public class UIManager : Behaviour, IReverseOverlay
     private void ShowOnly(GameObject? panel)
     {
         ShowOver(panel);
-        RainWarningText?.SetActive(false);
-        RainButton?.SetActive(false);
-        _handImg?.SetActive(false);
-        _handImgRace?.SetActive(false);
-    }
-
-    /// <summary>
-    /// The level hints, their hands and the parked notice sit on the panels' canvas outside the play
-    /// panel; they would show through the pause panel, so the pause puts them away until the resume.
-    /// </summary>
-    private void HideOverlaysForPause()
-    {
-        _hiddenByPause.Clear();
-        HideForPause(RainWarningText);
-        HideForPause(RainButton);
-        HideForPause(_handImg);
-        HideForPause(_handImgRace);
-        HideForPause(parkedNotice);
-    }
-
-    private void HideForPause(GameObject? overlay)
-    {
-        if (overlay == null || !overlay.ActiveSelf) return;
-        overlay.SetActive(false);
-        _hiddenByPause.Add(overlay);
-    }
-
-    private void RestoreOverlaysAfterPause()
-    {
-        for (var i = 0; i < _hiddenByPause.Count; i++)
-            if (!_hiddenByPause[i].IsDestroyed) _hiddenByPause[i].SetActive(true);
-        _hiddenByPause.Clear();
+        _hints.HideAll();
     }
 
     /// <summary>Shows a panel instead of the play panel (a level hint comes back after a resume).</summary>
@@ -657,32 +510,6 @@ public class UIManager : Behaviour, IReverseOverlay
     {
         playUI?.SetActive(false);
         panel?.SetActive(true);
-    }
-
-    private IEnumerator ShowLargeBannerWithDelay() => ShowLargeBannerWithDelay(_bannerWait);
-
-    private IEnumerator ShowLargeBannerWithDelay(object wait)
-    {
-        yield return wait;
-        var ads = AdsManager.Instance;
-        if (ads == null) yield break;
-        ads.HideBanner();
-        ads.ShowRectBannerBottomLeftCorner();
-    }
-
-    /// <summary>Hands a confetti burst back to its pool when it has played; kept, so the finish allocates nothing.</summary>
-    private sealed class ConfettiRelease(UIManager ui) : RestartableRoutine
-    {
-        public GameObject? Fx;
-        public WaitForSeconds? Delay;
-
-        protected override bool Resume()
-        {
-            if (Step == 0) return Wait(Delay, 1);
-            if (Fx != null && !Fx.IsDestroyed) ui.confettiPool?.Release(Fx);
-            Fx = null;
-            return false;
-        }
     }
 
     private IEnumerator TutorialPanelAfterDelay(bool val)
@@ -754,23 +581,4 @@ public class UIManager : Behaviour, IReverseOverlay
     private static readonly string[] _completeLines =
         { "UIManager.ShowComplete(0)", "UIManager.ShowComplete(1)", "UIManager.ShowComplete(2)", "UIManager.ShowComplete(3)" };
 
-    /// <summary>
-    /// Shows the complete panel <see cref="RevealDelay"/> real seconds after the complete call, counted
-    /// as the other reveals' delayed calls count it: from the unscaled time of the frame after next.
-    /// </summary>
-    private sealed class CompleteReveal(UIManager ui) : RestartableRoutine
-    {
-        private float _elapsed;
-
-        protected override void OnRewind() => _elapsed = 0f;
-
-        protected override bool Resume()
-        {
-            if (Step < 2) return Wait(null, Step + 1);
-            _elapsed += Time.UnscaledDeltaTime;
-            if (_elapsed < RevealDelay - 1e-6f) return Wait(null, 2);
-            ui.RevealComplete();
-            return false;
-        }
-    }
 }

@@ -26,6 +26,11 @@ public sealed class EventSystem : EngineSystem
     /// <summary>Whether any pointer is pressing a UI element now.</summary>
     public bool AnyPointerOverUi { get; private set; }
 
+    /// <summary>The element under the mouse when the mouse moved this frame; null on a frame it stood still.</summary>
+    public GameObject? MouseMovedOver { get; private set; }
+
+    private bool _mouseSeen;
+
     public override void Input()
     {
         var input = Platform.Input.Input.System;
@@ -132,13 +137,18 @@ public sealed class EventSystem : EngineSystem
 
     private void Hover(InputSystem input)
     {
+        MouseMovedOver = null;
         if (!input.Raw.HasMouse) return;
         var mouse = input.Raw.MousePosition;
         var position = new Vector2(mouse.X, Screen.Height - mouse.Y);
         _hover.Delta = position - _hover.Position;
         _hover.Position = position;
+        // The first reading is where the mouse happens to rest, not a move.
+        var moved = _mouseSeen && _hover.Delta != Vector2.Zero;
+        _mouseSeen = true;
         var hit = UiRaycaster.Raycast(position, out var canvas);
         var target = ExecuteEvents.GetHandler(hit?.GameObject, PointerEventKind.Enter);
+        if (moved) MouseMovedOver = target;
         if (target == _hover.PointerEnter) return;
         if (_hover.PointerEnter != null) ExecuteEvents.Execute(_hover.PointerEnter, _hover, PointerEventKind.Exit);
         _hover.PointerEnter = target;

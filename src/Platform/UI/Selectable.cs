@@ -41,7 +41,13 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public bool IsPressed { get; private set; }
     public bool IsHighlighted { get; private set; }
 
-    public Color CurrentTint => !IsInteractable() ? DisabledColor : IsPressed ? PressedColor : IsHighlighted || IsFocused ? HighlightedColor : NormalColor;
+    /// <summary>
+    /// Drawn highlighted: while it has the focus. The mouse over a navigable control brings the focus
+    /// (<see cref="UiNavigator"/>), so only controls the focus never reaches light up under the mouse alone.
+    /// </summary>
+    public bool IsLit => IsFocused || (IsHighlighted && !Navigable);
+
+    public Color CurrentTint => !IsInteractable() ? DisabledColor : IsPressed ? PressedColor : IsLit ? HighlightedColor : NormalColor;
 
     /// <summary>Interactable itself and in every alpha group above it.</summary>
     public bool IsInteractable() => Interactable && CanvasGroup.InteractableOf(GameObject);

@@ -10,6 +10,7 @@ namespace Platform.UI;
 /// interactable and not covered (a pointer at its centre would reach it), so an open dialog keeps the
 /// focus inside itself. When the focused control goes away (its screen closed or covered) the focus
 /// moves to the highest <see cref="Selectable.FocusPriority"/> on screen: the new screen's primary action.
+/// The mouse moving onto a reachable control takes the focus with it.
 /// </summary>
 public sealed class UiNavigator : EngineSystem
 {
@@ -24,6 +25,7 @@ public sealed class UiNavigator : EngineSystem
     private readonly List<Selectable> _candidates = new();
     private readonly PointerEventData _press = new() { PointerId = -2 };
     private Selectable? _focused;
+    private EventSystem? _events;
     private bool _stickHeld;
 
     /// <summary>Frames left in which a newly opened screen may still raise its primary action (its controls start a frame late).</summary>
@@ -57,6 +59,7 @@ public sealed class UiNavigator : EngineSystem
     public override void Input()
     {
         BackHandledThisFrame = false;
+        FollowMouse();
         if (_focused != null && !IsReachable(_focused)) SetFocus(null);
         if (_focused == null)
         {
@@ -93,6 +96,21 @@ public sealed class UiNavigator : EngineSystem
                 Press(back);
             }
         }
+    }
+
+    /// <summary>
+    /// The mouse moved onto a control the focus can reach: the focus goes there, so the control under the
+    /// mouse and the focused one are the same and one control is lit at a time.
+    /// </summary>
+    private void FollowMouse()
+    {
+        _events ??= Engine.HasCurrent ? Engine.Current.GetSystem<EventSystem>() : null;
+        var over = _events?.MouseMovedOver;
+        if (over == null) return;
+        var target = over.GetComponent<Selectable>();
+        if (target == null || target == _focused || !IsReachable(target)) return;
+        SetFocus(target);
+        _settling = 0;
     }
 
     /// <summary>Puts the focus on a control (null clears it; the next frame picks the primary action).</summary>

@@ -8,10 +8,7 @@ public static class GameProcess
     /// <summary>Runs the game with <paramref name="args"/> and returns its exit code and what it wrote.</summary>
     public static async Task<(int Code, string Output, string Errors)> Run(IEnumerable<string> args, TimeSpan timeout)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "parking.dll"));
-        foreach (var arg in args) start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
+        using var process = Start(args);
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         using var limit = new CancellationTokenSource(timeout);
@@ -26,6 +23,15 @@ public static class GameProcess
             throw;
         }
         return (process.ExitCode, await output, await errors);
+    }
+
+    /// <summary>Starts the game with <paramref name="args"/>, its output and errors redirected; the caller ends it.</summary>
+    public static Process Start(IEnumerable<string> args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "parking.dll"));
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        return Process.Start(start)!;
     }
 
     /// <summary>True where a display is there to open windows on.</summary>

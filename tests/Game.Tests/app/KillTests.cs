@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Game.Tests.app;
 
 /// <summary>Runs the real game in a child process and kills it outright.</summary>
@@ -13,19 +11,14 @@ public sealed class KillTests : IDisposable
     }
 
     [Fact]
+    [Trait("Category", "Integration")]
     public void Killing_the_game_after_a_flush_loses_nothing()
     {
-        var game = Path.Combine(AppContext.BaseDirectory, "parking.dll");
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
         // No frame limit: the game runs until it is killed. --mode is stored and flushed at start-up,
         // the first-run defaults when the first scene is created.
-        foreach (var a in new[] { game, "--headless", "--data-dir", _dir, "--mode", "3", "--scene", "2" }) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
+        using var process = GameProcess.Start(["--headless", "--data-dir", _dir, "--mode", "3", "--scene", "2"]);
+        // Drained so a chatty error stream cannot fill its pipe and stall the game before the scene loads.
+        _ = process.StandardError.ReadToEndAsync();
         var loaded = false;
         var deadline = DateTime.UtcNow.AddSeconds(60);
         while (!loaded && DateTime.UtcNow < deadline)

@@ -54,37 +54,8 @@ public sealed class ClickThroughWalkTests : GameTestBase
             AssertWalked(s);
 
             // A restart on the same folder: the menu as the next run builds it from the stored progress.
-            Prefs.Store = s;
-            using var again = new SceneRunner();
-            SceneBuilders.Register(again.Engine);
-            again.Engine.AddSystem(new InputSystem(new NullInputSource()));
-            again.Engine.AddSystem(new EventSystem());
-            again.Engine.Scenes.LoadNow(SceneBuilders.Menu);
-            again.Step(3);
-            var menu = again.Engine.FindObjectOfType<CarSelection>()!;
-            menu.OnClickedMainPlayBtn();
-            again.Step(2);
-            // PLAY offers the modes: the driving school is done.
-            Assert.True(menu._modePanel!.ActiveInHierarchy);
-            menu.OnClickModeBtn(3);
-            again.Step(2);
-            var buttons = new List<LevelButton>();
-            again.Engine.FindObjectsOfType(buttons);
-            Assert.False(buttons.Single(b => b.levelNumber == 2).isLocked);
-            Assert.True(buttons.Single(b => b.levelNumber == 3).isLocked);
-            Assert.True(buttons.Single(b => b.levelNumber == 1).stars.All(star => star.ActiveSelf));
-            // The garage opens on the chosen car, the Saloon, owned.
-            menu.levelsMenuMode3!.SetActive(false);
-            menu.levelSelection!.SetActive(true);
-            menu.ShowCarStart();
-            Assert.Equal("In your garage", menu.carStatusLabel!.Value);
-            Assert.Contains("Saloon", menu.carNameLabel!.Value);
-            Assert.Equal(0, s.GetInt(StoredKeys.Coins, -1));
-            var settings = again.Engine.FindObjectOfType<Settings>(true)!;
-            settings.GameObject.SetActive(true);
-            again.Step(2);
-            Assert.Equal(1, settings.throttleSwitch!.index);
-            Prefs.Store = Store;
+            using var again = new WalkRestart(s);
+            again.AssertWalkKept(saloonChosen: true);
         }
     }
 

@@ -62,14 +62,8 @@ public sealed class FirstRunWalkTests : GameTestBase
 
         // A restart on the same store: PLAY offers the modes instead of the course.
         Run.Dispose();
-        using var again = new SceneRunner();
-        Start(again, new NullInputSource(), SceneBuilders.Menu);
-        again.Step(3);
-        var next = again.Engine.FindObjectOfType<CarSelection>()!;
-        next.OnClickedMainPlayBtn();
-        again.Step(2);
-        Assert.True(next._modePanel!.ActiveInHierarchy);
-        Assert.Equal(SceneBuilders.Menu, again.Engine.Scenes.Active.BuildIndex);
+        using var again = new WalkRestart(Store);
+        again.AssertSchoolDone();
     }
 
     [Theory]
@@ -105,29 +99,8 @@ public sealed class FirstRunWalkTests : GameTestBase
 
         // A restart on the same store finds the bought car, the stars, the open level 2 and the setting.
         Run.Dispose();
-        using var again = new SceneRunner();
-        LevelsManager.levelNumber = 1;
-        CarSelection.currentIndex = 0;
-        Start(again, new NullInputSource(), SceneBuilders.Menu);
-        again.Step(3);
-        var menu = again.Engine.FindObjectOfType<CarSelection>()!;
-        menu.OnClickedMainPlayBtn();
-        again.Step(2);
-        Assert.True(menu._modePanel!.ActiveInHierarchy);
-        menu.OnClickModeBtn(3);
-        again.Step(2);
-        var buttons = new List<LevelButton>();
-        again.Engine.FindObjectsOfType(buttons);
-        Assert.False(buttons.Single(b => b.levelNumber == 2).isLocked);
-        menu.levelsMenuMode3!.SetActive(false);
-        menu.levelSelection!.SetActive(true);
-        CarSelection.currentIndex = 1;
-        menu.UpdateInfo();
-        Assert.Equal("In your garage", menu.carStatusLabel!.Value);
-        var settings = again.Engine.FindObjectOfType<Settings>(true)!;
-        settings.GameObject.SetActive(true);
-        again.Step(2);
-        Assert.Equal(1, settings.throttleSwitch!.index);
+        using var again = new WalkRestart(Store);
+        again.AssertWalkKept(saloonChosen: false);
     }
 
     public override void Dispose()
