@@ -36,6 +36,8 @@ public sealed class PhysicsWorld : IDisposable
     private float _rayMinDynamicMass;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private bool _stepping;
+    // The managed id of the thread whose Jitter scratch is ready (0: none yet).
+    private int _warmThread;
 
     public PhysicsWorld() : this(warmUpThisThread: true)
     {
@@ -62,17 +64,18 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>
-    /// Builds a world, warm-up included, on a worker thread, so a level can be built meanwhile; the
-    /// thread that will step it calls <see cref="WarmUpThread"/> when it takes it over. Jitter keeps
-    /// nothing shared between worlds but thread-safe ids and per-thread scratch.
+    /// Builds a world, warm-up included, on a worker thread, so a level can be built meanwhile. Jitter
+    /// keeps nothing shared between worlds but thread-safe ids and per-thread scratch; the scratch of
+    /// the thread that steps the world is readied at its first step.
     /// </summary>
     public static Task<PhysicsWorld> BuildInBackground() => Task.Run(() => new PhysicsWorld(warmUpThisThread: false));
 
-    /// <summary>
-    /// Readies what Jitter keeps per thread for the thread that steps this world (the constructor does
-    /// it for its own thread). Cheap once done; safe to call again.
-    /// </summary>
-    public void WarmUpThread() => WarmUpNarrowPhase();
+    /// <summary>Readies what Jitter keeps per thread for the calling thread, which from now on steps the world.</summary>
+    private void WarmUpThread()
+    {
+        WarmUpNarrowPhase();
+        _warmThread = Environment.CurrentManagedThreadId;
+    }
 
     /// <summary>Islands that may fall asleep in one step without Jitter growing its list of them (a level's props settle together).</summary>
     public const int WarmUpSleepingIslands = 128;
@@ -196,6 +199,9 @@ public sealed class PhysicsWorld : IDisposable
     public void Step(float dt)
     {
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
+        // PERF: one compare. A world built on one thread and stepped on another (the level is built off
+        // the frame thread) readies the stepping thread's scratch at its first step.
+        if (Environment.CurrentManagedThreadId != _warmThread) WarmUpThread();
         _stepping = true;
         try
         {

@@ -69,7 +69,6 @@ public sealed class PhysicsSystem : EngineSystem, IPhysicsEventHandler
     private PhysicsWorld TakeOverBuiltWorld()
     {
         if (!TryTakeBuilt(out var world)) world = new PhysicsWorld();
-        else world.WarmUpThread();
         _world = world;
         return world;
     }

@@ -48,15 +48,18 @@ public sealed class PhysicsWorldBuiltAheadTests
         }
     }
 
-    [Fact]
-    public void The_thread_that_takes_the_world_over_gets_the_penetration_solver_heap_at_once()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task The_thread_that_steps_a_world_built_elsewhere_has_the_penetration_solver_heap_from_its_first_step(bool builtAhead)
     {
-        var system = new PhysicsSystem(PhysicsWorld.BuildInBackground());
+        // The level (and with it the world) may be built on one thread and stepped on the frame thread.
+        using var world = builtAhead ? await PhysicsWorld.BuildInBackground() : new PhysicsWorld();
         long allocated = -1;
         // A thread of its own: Jitter keeps that heap per thread, and a test thread may have one from earlier tests.
         var frameThread = new Thread(() =>
         {
-            _ = system.World;
+            world.Step(0.02f);
             var a = new BoxShape(1f);
             var b = new BoxShape(1f);
             var before = GC.GetAllocatedBytesForCurrentThread();
@@ -65,7 +68,6 @@ public sealed class PhysicsWorldBuiltAheadTests
         });
         frameThread.Start();
         frameThread.Join();
-        system.Shutdown();
         Assert.Equal(0, allocated);
     }
 }
