@@ -80,6 +80,35 @@ public sealed class PhysicsWorld : IDisposable
         _warmThread = Environment.CurrentManagedThreadId;
     }
 
+    /// <summary>
+    /// The first step on a thread other than the one that built the world: besides the penetration
+    /// solver's heap, Jitter keeps the island split's search lists and the tree query's stack per thread.
+    /// The builder made its own with the world's warm-up; this thread makes them in a small world of its
+    /// own (two probes that touch and part, and a ray), so the real world's bodies are not disturbed.
+    /// </summary>
+    private void WarmUpSteppingThread()
+    {
+        WarmUpThread();
+        using var scratch = new World { SolveMode = SolveMode.Deterministic };
+        var left = ScratchProbe(scratch, JVector.Zero);
+        var right = ScratchProbe(scratch, new JVector(0.15f, 0f, 0f));
+        scratch.Step(0.02f, false);
+        ulong idA = left.Shapes[0].ShapeId, idB = right.Shapes[0].ShapeId;
+        if (scratch.GetArbiter(Math.Min(idA, idB), Math.Max(idA, idB), out var touching)) scratch.Remove(touching);
+        right.Position = new JVector(5f, 0f, 0f);
+        scratch.Step(0.02f, false);
+        scratch.DynamicTree.RayCast(new JVector(-5f, 0f, 0f), JVector.UnitX, null, null, out _, out _, out _);
+    }
+
+    private static RigidBody ScratchProbe(World world, JVector position)
+    {
+        var body = world.CreateRigidBody();
+        body.AddShape(new SphereShape(0.1f));
+        body.Position = position;
+        body.AffectedByGravity = false;
+        return body;
+    }
+
     /// <summary>Islands that may fall asleep in one step without Jitter growing its list of them (a level's props settle together).</summary>
     public const int WarmUpSleepingIslands = 128;
 
@@ -253,7 +282,7 @@ public sealed class PhysicsWorld : IDisposable
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
         // PERF: one compare. A world built on one thread and stepped on another (the level is built off
         // the frame thread) readies the stepping thread's scratch at its first step.
-        if (Environment.CurrentManagedThreadId != _warmThread) WarmUpThread();
+        if (Environment.CurrentManagedThreadId != _warmThread) WarmUpSteppingThread();
         _stepping = true;
         try
         {

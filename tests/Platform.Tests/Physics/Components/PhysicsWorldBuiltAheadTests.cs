@@ -51,23 +51,41 @@ public sealed class PhysicsWorldBuiltAheadTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public async Task The_thread_that_steps_a_world_built_elsewhere_has_the_penetration_solver_heap_from_its_first_step(bool builtAhead)
+    public async Task A_frame_thread_stepping_a_world_built_elsewhere_meets_first_contacts_without_allocating(bool builtAhead)
     {
-        // The level (and with it the world) may be built on one thread and stepped on the frame thread.
+        // The world is built on a worker (or here), the level's bodies are added here, the frame thread steps it.
         using var world = builtAhead ? await PhysicsWorld.BuildInBackground() : new PhysicsWorld();
-        long allocated = -1;
-        // A thread of its own: Jitter keeps that heap per thread, and a test thread may have one from earlier tests.
+        world.AllowSleeping = true;
+        PhysicsTestScene.Ground(world);
+        PhysicsTestScene.Box(world, new Vector3(0f, 0.5f, 0f));
+        var knocked = PhysicsTestScene.Box(world, new Vector3(6f, 0.5f, 0f));
+        long allocated = -1, heap = -1;
+        // A thread of its own: Jitter keeps scratch per thread, and a test thread may have it from earlier tests.
         var frameThread = new Thread(() =>
         {
-            world.Step(0.02f);
+            for (var i = 0; i < 100; i++) world.Step(PhysicsTestScene.Dt);
+            PhysicsTestScene.Box(world, new Vector3(0f, 3f, 0f));
+            var thrown = PhysicsTestScene.Box(world, new Vector3(6f, 0.6f, -8f), size: 0.4f, mass: 3f);
+            thrown.Velocity = new Vector3(0f, 0f, 40f);
+            world.Step(PhysicsTestScene.Dt);
+            world.ClearEvents();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 200; i++)
+            {
+                world.Step(PhysicsTestScene.Dt);
+                world.ClearEvents();
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            // A deep overlap (the car entering a trigger) needs the penetration solver's heap.
             var a = new BoxShape(1f);
             var b = new BoxShape(1f);
-            var before = GC.GetAllocatedBytesForCurrentThread();
+            before = GC.GetAllocatedBytesForCurrentThread();
             NarrowPhase.MprEpa(a, b, JQuaternion.Identity, new JVector(0.1f, 0.2f, 0.05f), out _, out _, out _, out _);
-            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            heap = GC.GetAllocatedBytesForCurrentThread() - before;
         });
         frameThread.Start();
         frameThread.Join();
-        Assert.Equal(0, allocated);
+        Assert.True(knocked.Position.Z > 0.05f, "the thrown box did not knock the other");
+        Assert.Equal((0L, 0L), (allocated, heap));
     }
 }
