@@ -58,22 +58,24 @@ public static class GameLauncher
             return Refused(e, stderr, hostLevel);
         }
         var audioOpening = options.Headless || options.AudioOutPath != null ? null : Platform.Desktop.AudioDeviceOpening.Start();
-        Platform.Desktop.RaylibWindow? window;
-        try
-        {
-            window = options.Headless ? null : new Platform.Desktop.RaylibWindow(options.WindowWidth, options.WindowHeight, Application.ProductName, timeline);
-        }
-        catch
-        {
-            CloseWhenOpened(storeOpening);
-            throw;
-        }
+        var window = options.Headless ? null : new Platform.Desktop.RaylibWindow(options.WindowWidth, options.WindowHeight, Application.ProductName, timeline);
 
-        PlayerStore store;
+        // In a window the store, the engine and the first scene get ready on a worker while this thread
+        // opens the window (the thread that opens it draws the frames); headless they follow in turn.
+        PreparedRun run;
         try
         {
-            store = storeOpening.GetAwaiter().GetResult();
-            timeline.Mark("store");
+            if (window == null)
+            {
+                run = Prepare(options, storeOpening, timeline, null, audioOpening);
+            }
+            else
+            {
+                var preparing = Task.Factory.StartNew(() => Prepare(options, storeOpening, timeline, window, audioOpening),
+                    CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+                if (!TryOpen(window, preparing, stderr, hostLevel)) return GameCommandLine.UsageError;
+                run = preparing.GetAwaiter().GetResult();
+            }
         }
         catch (StoreUnavailableException e)
         {
@@ -83,13 +85,13 @@ public static class GameLauncher
 
         try
         {
-            Prefs.Store = store.Store;
-            return RunEngine(options, store.Store, timeline, window, audioOpening);
+            window?.Start();
+            return RunPrepared(run, window);
         }
         finally
         {
             window?.Dispose();
-            store.Dispose();
+            run.Store.Dispose();
             Prefs.Store = new MemoryKeyValueStore();
             Log.Info("Store saved; bye");
             Log.ClearSinks();
@@ -97,16 +99,50 @@ public static class GameLauncher
         }
     }
 
-    /// <summary>A start that fails before the game runs still saves and unlocks the store being opened.</summary>
-    private static void CloseWhenOpened(Task<PlayerStore> opening)
+    /// <summary>What is ready before the first frame: the opened store, the engine with its devices and first scene.</summary>
+    private sealed record PreparedRun(PlayerStore Store, Engine Engine, DeviceSetup Devices, HostOptions Host);
+
+    /// <summary>
+    /// Opens the window on this thread; when it cannot be opened, says so and closes again what the
+    /// worker got ready meanwhile (the store saved and unlocked).
+    /// </summary>
+    private static bool TryOpen(Platform.Desktop.RaylibWindow window, Task<PreparedRun> preparing, TextWriter stderr, LogLevel hostLevel)
     {
         try
         {
-            opening.GetAwaiter().GetResult().Dispose();
+            window.Open();
+            return true;
+        }
+        catch (Exception e)
+        {
+            CloseWhenPrepared(preparing);
+            if (e is not Platform.Desktop.WindowUnavailableException) throw;
+            Log.Error(e.Message);
+            stderr.WriteLine("parking: " + e.Message);
+            Log.ClearSinks();
+            Log.MinimumLevel = hostLevel;
+            return false;
+        }
+    }
+
+    /// <summary>A start that fails before the game runs still saves and unlocks the store being opened.</summary>
+    private static void CloseWhenPrepared(Task<PreparedRun> preparing)
+    {
+        try
+        {
+            var run = preparing.GetAwaiter().GetResult();
+            ShutDown(run.Engine, run.Devices);
+            run.Store.Dispose();
+            Prefs.Store = new MemoryKeyValueStore();
         }
         catch (StoreUnavailableException)
         {
             // Nothing was opened.
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The window's failure is the one to report; the build's own is logged beside it.
+            Log.Error("The game could not get ready either: {0}", e.Message);
         }
     }
 
@@ -119,7 +155,27 @@ public static class GameLauncher
         return StoreInUse;
     }
 
-    private static int RunEngine(GameOptions options, SqliteKeyValueStore store, StartupTimeline timeline,
+    /// <summary>Waits for the store, then builds the engine, its devices and the first scene (no GL: the window keeps what needs it).</summary>
+    private static PreparedRun Prepare(GameOptions options, Task<PlayerStore> storeOpening, StartupTimeline timeline,
+        Platform.Desktop.RaylibWindow? window, Platform.Desktop.AudioDeviceOpening? audioOpening)
+    {
+        var store = storeOpening.GetAwaiter().GetResult();
+        timeline.Mark("store");
+        try
+        {
+            Prefs.Store = store.Store;
+            var (engine, devices, host) = PrepareEngine(options, store.Store, timeline, window, audioOpening);
+            return new PreparedRun(store, engine, devices, host);
+        }
+        catch
+        {
+            Prefs.Store = new MemoryKeyValueStore();
+            store.Dispose();
+            throw;
+        }
+    }
+
+    private static (Engine, DeviceSetup, HostOptions) PrepareEngine(GameOptions options, SqliteKeyValueStore store, StartupTimeline timeline,
         Platform.Desktop.RaylibWindow? window, Platform.Desktop.AudioDeviceOpening? audioOpening)
     {
         ServicesSetup.Start(options);
@@ -133,7 +189,7 @@ public static class GameLauncher
         if (window != null) engine.AddSystem(window);
         Application.Display = window;
         DisplaySettings.ApplyStored(options.WindowGiven);
-        using var devices = DeviceSetup.Attach(engine, options, window != null, audioOpening);
+        var devices = DeviceSetup.Attach(engine, options, window != null, audioOpening);
         timeline.Mark("devices");
         if (options.ScreenshotPath != null)
         {
@@ -154,7 +210,14 @@ public static class GameLauncher
         AutopilotSetup.Attach(engine, options.Autopilot);
         engine.Scenes.LoadNow(options.Scene);
         timeline.Mark("scene");
-        var loop = new FrameLoop(engine, hostOptions, window, store.BeginSaveIfDirty);
+        return (engine, devices, hostOptions);
+    }
+
+    private static int RunPrepared(PreparedRun run, Platform.Desktop.RaylibWindow? window)
+    {
+        var engine = run.Engine;
+        using var devices = run.Devices;
+        var loop = new FrameLoop(engine, run.Host, window, run.Store.Store.BeginSaveIfDirty);
         loop.AfterFrame += devices.AfterFrame;
         try
         {
@@ -167,10 +230,16 @@ public static class GameLauncher
             ServicesSetup.Stop();
             return ServicesSetup.Crashed;
         }
+        ShutDown(engine, null);
+        Log.Info("Ran {0} frames, {1:0.00} s of game time", loop.Stats.Frames, engine.Clock.GameTime);
+        return 0;
+    }
+
+    private static void ShutDown(Engine engine, DeviceSetup? devices)
+    {
         engine.Shutdown();
         Telemetry.Close();
         ServicesSetup.Stop();
-        Log.Info("Ran {0} frames, {1:0.00} s of game time", loop.Stats.Frames, engine.Clock.GameTime);
-        return 0;
+        devices?.Dispose();
     }
 }

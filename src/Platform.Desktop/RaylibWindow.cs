@@ -6,36 +6,78 @@ namespace Platform.Desktop;
 /// <summary>
 /// The desktop window: opens a resizable raylib window, paces frames to the target frame rate between
 /// frames (<see cref="FramePacer"/>) and draws each frame's cameras and labels.
+/// The window opens in <see cref="Open"/>, on the thread that will draw, while another thread may build
+/// the first scene; what the engine asks of the window before <see cref="Start"/> (uploading hidden
+/// objects, display settings) is kept and done then, on the frame thread, so nothing touches GL elsewhere.
 /// </summary>
 public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisplay, IDisposable
 {
-    private readonly SceneRenderer _scene;
+    private readonly int _width;
+    private readonly int _height;
+    private readonly string _title;
     private readonly UiRenderer _ui;
     private readonly FramePacer _pacer = new();
+    private readonly List<GameObject> _toPrepare = new();
+    private SceneRenderer? _scene;
+    // InitWindow succeeded: closing is due.
+    private bool _created;
+    // Open and started: the engine's calls reach GL.
     private bool _open;
+    private (int Width, int Height)? _startSize;
+    private bool? _startFullscreen;
+    private bool? _startVSync;
     private string? _screenshotPath;
     private double _screenshotAt;
     private StartupTimeline? _timeline;
 
+    /// <summary>Makes the window's engine system and starts baking the UI font; the window itself opens in <see cref="Open"/>.</summary>
     public RaylibWindow(int width, int height, string title, StartupTimeline? timeline = null)
     {
+        _width = width;
+        _height = height;
+        _title = title;
         _timeline = timeline;
         // The font bakes on a worker while the window opens and the shaders compile.
         _ui = new UiRenderer(UiFont.BeginLoad(Application.DataDirectory));
+    }
+
+    /// <summary>
+    /// Opens the window and compiles the renderer's shaders, on the calling thread, which must be the one
+    /// that draws the frames. Throws <see cref="WindowUnavailableException"/> when no window can be opened.
+    /// </summary>
+    public void Open()
+    {
+        if (DisplayProbe.Problem() is { } problem) throw new WindowUnavailableException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, title);
+        Raylib.InitWindow(_width, _height, _title);
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("the window system refused it");
+        _created = true;
         // Frames are paced in WaitForNextFrame, between frames: raylib's own cap would wait inside
         // EndDrawing, i.e. inside the frame's measured render time.
         Raylib.SetTargetFPS(0);
         // Escape is the game's back key, not a quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
-        _open = true;
-        timeline?.Mark("window");
+        _timeline?.Mark("window");
         // GPU resources need the window's GL context.
         _scene = new SceneRenderer();
         _ui.Fill = _scene.Fill;
-        timeline?.Mark("renderer");
+        _timeline?.Mark("renderer");
+    }
+
+    /// <summary>
+    /// Hands the opened window to the engine, on the frame thread once the scene is built: applies the
+    /// display settings and readies the hidden objects asked for meanwhile.
+    /// </summary>
+    public void Start()
+    {
+        if (!_created || _open) return;
+        _open = true;
+        if (_startSize is { } size) SetWindowSize(size.Width, size.Height);
+        if (_startFullscreen is { } fullscreen) SetFullscreen(fullscreen);
+        if (_startVSync is { } vsync) SetVSync(vsync);
+        foreach (var root in _toPrepare) PrepareInactive(root);
+        _toPrepare.Clear();
     }
 
     public override int Order => 1000;
@@ -57,7 +99,7 @@ public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisplay, IDisposa
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
         _timeline?.Mark("render");
         Raylib.BeginDrawing();
-        _scene.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _scene!.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _timeline?.Mark("scene drawn");
         _ui.Draw();
         _timeline?.Mark("ui drawn");
@@ -69,8 +111,12 @@ public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisplay, IDisposa
 
     public override void PrepareInactive(GameObject root)
     {
-        if (!_open) return;
-        _scene.Prepare(root);
+        if (!_open)
+        {
+            if (!_toPrepare.Contains(root)) _toPrepare.Add(root);
+            return;
+        }
+        _scene!.Prepare(root);
         _ui.Prepare(root);
     }
 
@@ -83,18 +129,28 @@ public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisplay, IDisposa
 
     public void SetWindowSize(int width, int height)
     {
-        if (!_open || Raylib.IsWindowFullscreen()) return;
+        if (!_open)
+        {
+            _startSize = (width, height);
+            return;
+        }
+        if (Raylib.IsWindowFullscreen()) return;
         Raylib.SetWindowSize(width, height);
     }
 
     public void SetFullscreen(bool on)
     {
-        if (_open && Raylib.IsWindowFullscreen() != on) Raylib.ToggleFullscreen();
+        if (!_open) _startFullscreen = on;
+        else if (Raylib.IsWindowFullscreen() != on) Raylib.ToggleFullscreen();
     }
 
     public void SetVSync(bool on)
     {
-        if (!_open) return;
+        if (!_open)
+        {
+            _startVSync = on;
+            return;
+        }
         if (on) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
@@ -124,9 +180,10 @@ public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisplay, IDisposa
 
     public void Dispose()
     {
-        if (!_open) return;
         _open = false;
-        _scene.Dispose();
+        if (!_created) return;
+        _created = false;
+        _scene?.Dispose();
         _ui.Dispose();
         Raylib.CloseWindow();
     }

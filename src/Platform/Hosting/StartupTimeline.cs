@@ -21,10 +21,10 @@ public sealed class StartupTimeline
     /// <summary>Milliseconds since the process started.</summary>
     public double Now => (Stopwatch.GetTimestamp() - _origin) * 1000.0 / Stopwatch.Frequency;
 
+    /// <summary>Marks are kept in time order, also when threads mark at once.</summary>
     public void Mark(string name)
     {
-        var now = Now;
-        lock (_gate) _marks.Add((name, now));
+        lock (_gate) _marks.Add((name, Now));
     }
 
     /// <summary>The marks so far, in the order they were made.</summary>

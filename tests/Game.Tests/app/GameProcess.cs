@@ -6,9 +6,10 @@ namespace Game.Tests.app;
 public static class GameProcess
 {
     /// <summary>Runs the game with <paramref name="args"/> and returns its exit code and what it wrote.</summary>
-    public static async Task<(int Code, string Output, string Errors)> Run(IEnumerable<string> args, TimeSpan timeout)
+    public static async Task<(int Code, string Output, string Errors)> Run(IEnumerable<string> args, TimeSpan timeout,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
-        using var process = Start(args);
+        using var process = Start(args, environment);
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         using var limit = new CancellationTokenSource(timeout);
@@ -26,9 +27,10 @@ public static class GameProcess
     }
 
     /// <summary>Starts the game with <paramref name="args"/>, its output and errors redirected; the caller ends it.</summary>
-    public static Process Start(IEnumerable<string> args)
+    public static Process Start(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "parking.dll"));
         foreach (var arg in args) start.ArgumentList.Add(arg);
         return Process.Start(start)!;

@@ -31,9 +31,10 @@ public sealed class WindowStartupTests : IDisposable
         var marks = line[(line.IndexOf("Start-up: ", StringComparison.Ordinal) + 10)..].Split(", ");
         var names = marks.Select(m => m[..m.LastIndexOf(' ', m.Length - 4)]).ToArray();
         var times = marks.Select(m => double.Parse(m.Split(' ')[^2], System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-        foreach (var expected in new[] { "main", "store", "window", "scene", "first frame" }) Assert.Contains(expected, names);
+        foreach (var expected in new[] { "main", "store", "window", "scene", "render", "first frame" }) Assert.Contains(expected, names);
         Assert.Equal("first frame", names[^1]);
-        Assert.True(names.ToList().IndexOf("window") < names.ToList().IndexOf("scene"));
+        // The scene is built while the window opens; the first draw waits for both.
+        Assert.True(names.ToList().IndexOf("render") > Math.Max(names.ToList().IndexOf("window"), names.ToList().IndexOf("scene")));
         Assert.Equal(times.OrderBy(t => t), times);
     }
 

@@ -1,0 +1,10 @@
+namespace Platform.Desktop;
+
+/// <summary>No window can be opened: no display to open it on, or no OpenGL 3.3 for it.</summary>
+public sealed class WindowUnavailableException : Exception
+{
+    public WindowUnavailableException(string reason)
+        : base($"the game window cannot be opened: {reason} (--headless runs without one)")
+    {
+    }
+}
