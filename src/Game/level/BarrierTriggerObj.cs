@@ -21,8 +21,14 @@ public class BarrierTriggerObj : Behaviour, TriggerObj.OnTrigger
     public bool isResetOnExit;
     public float AnimatorDisableTime = 1.5f;
 
+    // The boom's log lines, made once its name is final rather than formatted as the car arrives.
+    private string? _opensLine;
+    private string? _closesLine;
+
     protected override void Start()
     {
+        _opensLine = "Barrier " + Name + " opens";
+        _closesLine = "Barrier " + Name + " closes";
         if (_EntryCollider != null) _EntryCollider._OnTrigger = this;
         if (_ExitCollider != null) _ExitCollider._OnTrigger = this;
         if (_animator != null) _animator.Enabled = true;
@@ -39,7 +45,7 @@ public class BarrierTriggerObj : Behaviour, TriggerObj.OnTrigger
         isBarrierOpen = true;
         _animator?.SetBool(ClearParameter, true);
         LevelEvents.Raise(LevelEvent.BarrierOpen);
-        Log.Info("Barrier {0} opens", Name);
+        Log.Info(_opensLine ?? "Barrier " + Name + " opens");
     }
 
     public void OnExit(TriggerObj triggerObj, Collider other)
@@ -49,7 +55,7 @@ public class BarrierTriggerObj : Behaviour, TriggerObj.OnTrigger
         else isActive = false;
         _animator?.SetBool(ClearParameter, false);
         LevelEvents.Raise(LevelEvent.BarrierClose);
-        Log.Info("Barrier {0} closes", Name);
+        Log.Info(_closesLine ?? "Barrier " + Name + " closes");
         if (_barrierObj != null) _barrierObj.isActive = true;
         _ParkingSlotObject?.SetActive(true);
     }

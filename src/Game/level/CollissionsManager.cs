@@ -38,6 +38,9 @@ public class CollissionsManager : Behaviour, ICollisionEnterHandler, ITriggerEnt
     public Rigidbody? _rigidbody;
     public float _collisionTime;
 
+    // The knock's log lines, made once rather than formatted at each knock.
+    private readonly string[] _starLines = { "<color=red>stars = 0 </color>", "<color=red>stars = 1 </color>", "<color=red>stars = 2 </color>", "<color=red>stars = 3 </color>" };
+
     private readonly WaitForSeconds _completeDelay = new(CompleteDelay);
     private readonly CompleteAfterDelay _complete;
 
@@ -84,11 +87,12 @@ public class CollissionsManager : Behaviour, ICollisionEnterHandler, ITriggerEnt
     private void Knock(GameObject obstacle)
     {
         _collisionTime = Time.GameTime;
-        if (obstacle.GetComponent<ObstacleAnimation>() == null) obstacle.AddComponent<ObstacleAnimation>();
+        ObstacleAnimation.Flash(obstacle);
         _stars--;
         Device.Vibrate();
         LevelEvents.Raise(LevelEvent.Knock);
-        Log.Info("<color=red>stars = {0} </color>", _stars);
+        if (_stars is >= 0 and <= StartStars) Log.Info(_starLines[_stars]);
+        else Log.Info("<color=red>stars = {0} </color>", _stars);
         if (_stars > 0) return;
         EndRun();
     }

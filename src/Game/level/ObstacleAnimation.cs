@@ -1,4 +1,3 @@
-using System.Collections;
 using Platform.Rendering;
 
 /// <summary>Makes a knocked obstacle flash between two colours for a minute.</summary>
@@ -15,6 +14,37 @@ public class ObstacleAnimation : Behaviour
     public Renderer? _renderer;
     public MaterialPropertyBlock? _propBlock;
 
+    private readonly FlashRoutine _flash;
+
+    public ObstacleAnimation() => _flash = new FlashRoutine(this);
+
+    /// <summary>
+    /// Gives an obstacle that can be knocked its flashing at load, switched off until the knock
+    /// (<see cref="Flash"/>), so the knock itself allocates nothing.
+    /// </summary>
+    public static void Prepare(GameObject obstacle)
+    {
+        if (obstacle.GetComponent<Platform.Physics.Collider>() == null || obstacle.GetComponent<ObstacleAnimation>() != null) return;
+        var flash = obstacle.AddComponent<ObstacleAnimation>();
+        flash.Flashed = false;
+        flash.Enabled = false;
+    }
+
+    /// <summary>Starts the obstacle's flashing at its first knock; later knocks leave it as it is.</summary>
+    public static void Flash(GameObject obstacle)
+    {
+        var flash = obstacle.GetComponent<ObstacleAnimation>();
+        if (flash == null) obstacle.AddComponent<ObstacleAnimation>();
+        else if (!flash.Flashed)
+        {
+            flash.Flashed = true;
+            flash.Enabled = true;
+        }
+    }
+
+    /// <summary>False while a flashing prepared at load waits for its knock.</summary>
+    public bool Flashed { get; private set; } = true;
+
     /// <summary>The colour of the current frame.</summary>
     public Color Current { get; private set; }
 
@@ -24,7 +54,7 @@ public class ObstacleAnimation : Behaviour
         _propBlock = new MaterialPropertyBlock();
     }
 
-    protected override void Start() => StartRoutine(Flash());
+    protected override void Start() => StartRoutine(_flash);
 
     /// <summary>The flash colour at a game time: a sine between the two colours.</summary>
     public Color ColorAt(float gameTime)
@@ -33,19 +63,26 @@ public class ObstacleAnimation : Behaviour
         return Color.Lerp(Color1, Color2, Mathf.Clamp01((s + 1f) * 0.5f));
     }
 
-    private IEnumerator Flash()
+    /// <summary>The flashing, kept with the obstacle so a knock starts it without allocating.</summary>
+    private sealed class FlashRoutine(ObstacleAnimation owner) : RestartableRoutine
     {
-        if (_renderer == null || _propBlock == null) yield break;
-        _renderer.GetPropertyBlock(_propBlock);
-        var t = 0f;
-        while (true)
+        private float _elapsed;
+
+        protected override void OnRewind() => _elapsed = 0f;
+
+        // PERF: every frame for a minute after a knock.
+        protected override bool Resume()
         {
-            t += Time.DeltaTime;
-            if (t > Duration) yield break;
-            Current = ColorAt(Time.GameTime);
-            _propBlock.SetColor(MaterialPropertyBlock.ColorProperty, Current);
-            _renderer.SetPropertyBlock(_propBlock);
-            yield return null;
+            var renderer = owner._renderer;
+            var block = owner._propBlock;
+            if (renderer == null || block == null) return false;
+            if (Step == 0) renderer.GetPropertyBlock(block);
+            _elapsed += Time.DeltaTime;
+            if (_elapsed > Duration) return false;
+            owner.Current = owner.ColorAt(Time.GameTime);
+            block.SetColor(MaterialPropertyBlock.ColorProperty, owner.Current);
+            renderer.SetPropertyBlock(block);
+            return Wait(null, 1);
         }
     }
 }

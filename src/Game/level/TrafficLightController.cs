@@ -49,6 +49,14 @@ public class TrafficLightController : Behaviour, ITriggerEnterHandler
     public float LampChangeTime = 1.6f;
 
     private readonly WaitForSeconds _second = new(1f);
+    private readonly CycleRoutine _cycle;
+    private readonly LampChangeRoutine _redOnly;
+
+    public TrafficLightController()
+    {
+        _cycle = new CycleRoutine(this);
+        _redOnly = new LampChangeRoutine(this);
+    }
 
     protected override void Awake()
     {
@@ -69,70 +77,136 @@ public class TrafficLightController : Behaviour, ITriggerEnterHandler
         if (isTrafficLightOn) return;
         isTrafficLightOn = true;
         LevelEvents.Raise(LevelEvent.Light);
-        StartRoutine(LightCycle());
+        StartRoutine(_cycle);
     }
 
     /// <summary>Lights the red lamp without starting the cycle.</summary>
-    public void ActiveTraffic2() => StartRoutine(LampChange(_rendererRed, _propBlockRed!, ColorRedDiff, ColorRed));
+    public void ActiveTraffic2() => StartRoutine(_redOnly.For(_rendererRed, _propBlockRed!, ColorRedDiff, ColorRed));
 
-    public IEnumerator LightCycle()
-    {
-        var hasTimer = _timerObject != null && _timerText != null;
-        yield return StartRoutine(LampChange(_rendererRed, _propBlockRed!, ColorRedDiff, ColorRed));
-        if (hasTimer) yield return StartRoutine(Countdown(RedCountdown, RedText));
-        _timerText?.SetNumber(0);
-        yield return StartRoutine(LampChange(_rendererRed, _propBlockRed!, ColorRed, ColorRedDiff));
-
-        yield return StartRoutine(LampChange(_rendererYellow, _propBlockYellow!, ColorYellowDiff, ColorYellow));
-        if (hasTimer) yield return StartRoutine(Countdown(YellowCountdown, YellowText));
-        if (_timerText != null)
-        {
-            _timerText.SetNumber(0);
-            _timerText.Color = GreenText;
-        }
-        yield return StartRoutine(LampChange(_rendererYellow, _propBlockYellow!, ColorYellow, ColorYellowDiff));
-
-        if (hasTimer) _timerObject!.SetActive(false);
-        yield return StartRoutine(LampChange(_rendererGreen, _propBlockGreen!, ColorGreenDiff, ColorGreen));
-        if (_barrierToActive != null)
-        {
-            _barrierToActive.isActive = true;
-            _barrierToActive.OpenBarrier();
-        }
-        yield return null;
-    }
-
-    private IEnumerator Countdown(int from, Color color)
-    {
-        _timerText!.Enabled = true;
-        _timerText.SetNumber(0);
-        _timerText.Color = color;
-        _timerObject!.SetActive(true);
-        for (var n = from; n >= 1; n--)
-        {
-            _timerText.SetNumber(n);
-            yield return _second;
-        }
-    }
+    /// <summary>The light's cycle (kept: starting it again restarts it).</summary>
+    public IEnumerator LightCycle() => _cycle;
 
     /// <summary>One lamp fades from <paramref name="from"/> to <paramref name="to"/> over the fade time; the change lasts a little longer.</summary>
-    public IEnumerator LampChange(Renderer? renderer, MaterialPropertyBlock block, Color from, Color to)
+    public IEnumerator LampChange(Renderer? renderer, MaterialPropertyBlock block, Color from, Color to) =>
+        new LampChangeRoutine(this).For(renderer, block, from, to);
+
+    /// <summary>Red with its countdown, yellow with its countdown, then green, which opens the barrier; each step waits for the one before.</summary>
+    private sealed class CycleRoutine(TrafficLightController light) : RestartableRoutine
     {
-        Log.Info("Call Color Change");
-        renderer?.GetPropertyBlock(block);
-        Timer = 0f;
-        Log.Info("Running Color Change1111");
-        var t = 0f;
-        // PERF: per frame while a lamp changes; no allocation.
-        while (Timer < LampChangeTime)
+        private readonly LampChangeRoutine _lamp = new(light);
+        private readonly CountdownRoutine _countdown = new(light);
+        private bool _hasTimer;
+
+        protected override bool Resume()
         {
-            Timer += Time.DeltaTime;
-            t += Time.DeltaTime / LampFadeTime;
-            colorToApply = Color.Lerp(from, to, Math.Clamp(t, 0f, 1f));
-            block.SetColor(MaterialPropertyBlock.ColorProperty, colorToApply);
-            renderer?.SetPropertyBlock(block);
-            yield return null;
-            Log.Info("Running Color Change");
+            var l = light;
+            switch (Step)
+            {
+                case 0:
+                    _hasTimer = l._timerObject != null && l._timerText != null;
+                    return Wait(_lamp.For(l._rendererRed, l._propBlockRed!, l.ColorRedDiff, l.ColorRed), 1);
+                case 1:
+                    if (_hasTimer) return Wait(_countdown.For(l.RedCountdown, RedText), 2);
+                    goto case 2;
+                case 2:
+                    l._timerText?.SetNumber(0);
+                    return Wait(_lamp.For(l._rendererRed, l._propBlockRed!, l.ColorRed, l.ColorRedDiff), 3);
+                case 3:
+                    return Wait(_lamp.For(l._rendererYellow, l._propBlockYellow!, l.ColorYellowDiff, l.ColorYellow), 4);
+                case 4:
+                    if (_hasTimer) return Wait(_countdown.For(l.YellowCountdown, YellowText), 5);
+                    goto case 5;
+                case 5:
+                    if (l._timerText != null)
+                    {
+                        l._timerText.SetNumber(0);
+                        l._timerText.Color = GreenText;
+                    }
+                    return Wait(_lamp.For(l._rendererYellow, l._propBlockYellow!, l.ColorYellow, l.ColorYellowDiff), 6);
+                case 6:
+                    if (_hasTimer) l._timerObject!.SetActive(false);
+                    return Wait(_lamp.For(l._rendererGreen, l._propBlockGreen!, l.ColorGreenDiff, l.ColorGreen), 7);
+                case 7:
+                    if (l._barrierToActive != null)
+                    {
+                        l._barrierToActive.isActive = true;
+                        l._barrierToActive.OpenBarrier();
+                    }
+                    return Wait(null, 8);
+                default:
+                    return false;
+            }
+        }
+    }
+
+    /// <summary>The countdown shown over the light, a number a second.</summary>
+    private sealed class CountdownRoutine(TrafficLightController light) : RestartableRoutine
+    {
+        private int _from;
+        private Color _color;
+        private int _n;
+
+        public CountdownRoutine For(int from, Color color)
+        {
+            _from = from;
+            _color = color;
+            return this;
+        }
+
+        protected override bool Resume()
+        {
+            var text = light._timerText!;
+            if (Step == 0)
+            {
+                text.Enabled = true;
+                text.SetNumber(0);
+                text.Color = _color;
+                light._timerObject!.SetActive(true);
+                _n = _from;
+            }
+            if (_n < 1) return false;
+            text.SetNumber(_n--);
+            return Wait(light._second, 1);
+        }
+    }
+
+    /// <summary>One lamp's colour change; kept and given its lamp before each start.</summary>
+    private sealed class LampChangeRoutine(TrafficLightController light) : RestartableRoutine
+    {
+        private Renderer? _renderer;
+        private MaterialPropertyBlock _block = null!;
+        private Color _from;
+        private Color _to;
+        private float _t;
+
+        public LampChangeRoutine For(Renderer? renderer, MaterialPropertyBlock block, Color from, Color to)
+        {
+            _renderer = renderer;
+            _block = block;
+            _from = from;
+            _to = to;
+            return this;
+        }
+
+        // PERF: per frame while a lamp changes; no allocation.
+        protected override bool Resume()
+        {
+            if (Step == 0)
+            {
+                Log.Info("Call Color Change");
+                _renderer?.GetPropertyBlock(_block);
+                light.Timer = 0f;
+                Log.Info("Running Color Change1111");
+                _t = 0f;
+            }
+            else Log.Info("Running Color Change");
+            if (!(light.Timer < light.LampChangeTime)) return false;
+            light.Timer += Time.DeltaTime;
+            _t += Time.DeltaTime / light.LampFadeTime;
+            light.colorToApply = Color.Lerp(_from, _to, Math.Clamp(_t, 0f, 1f));
+            _block.SetColor(MaterialPropertyBlock.ColorProperty, light.colorToApply);
+            _renderer?.SetPropertyBlock(_block);
+            return Wait(null, 1);
         }
     }
 

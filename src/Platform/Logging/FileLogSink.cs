@@ -10,7 +10,16 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>Longest time an info line waits in the buffer before it reaches the file.</summary>
     public static readonly TimeSpan DefaultFlushInterval = TimeSpan.FromSeconds(1);
 
-    private readonly StreamWriter _writer;
+    /// <summary>Bytes of lines held before they are written; a fuller buffer is written at once.</summary>
+    public const int BufferBytes = 48 * 1024;
+
+    private static readonly byte[] _newLine = System.Text.Encoding.UTF8.GetBytes(Environment.NewLine);
+
+    // Lines are encoded into this buffer by hand: a StreamWriter makes its 48 KB byte buffer at its
+    // first large flush, which is on the frame thread when a busy stretch of lines fills it.
+    private readonly FileStream _file;
+    private readonly byte[] _bytes = new byte[BufferBytes];
+    private int _used;
     private readonly LogLineFormatter _line = new();
     private readonly Timer _timer;
     private readonly object _gate = new();
@@ -25,7 +34,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         Path = path;
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 1), bufferSize: 16 * 1024) { AutoFlush = false };
+        _file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 1);
         _timer = new Timer(static s => ((FileLogSink)s!).FlushIfDirty(), this, flushInterval, flushInterval);
     }
 
@@ -37,8 +46,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         lock (_gate)
         {
             if (_disposed) return;
-            _writer.Write(line);
-            _writer.WriteLine();
+            Append(line);
             _dirty = true;
             if (level >= LogLevel.Warning) FlushLocked();
         }
@@ -62,7 +70,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
             _disposed = true;
             try
             {
-                _writer.Dispose();
+                FlushLocked();
+                _file.Dispose();
             }
             catch (IOException)
             {
@@ -86,9 +95,30 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
+    // PERF: per line; UTF-8 straight into the buffer, no allocation.
+    private void Append(ReadOnlySpan<char> line)
+    {
+        var most = System.Text.Encoding.UTF8.GetMaxByteCount(line.Length) + _newLine.Length;
+        if (_used + most > _bytes.Length) FlushLocked();
+        if (most > _bytes.Length)
+        {
+            // A line longer than the whole buffer (never the game's own) goes out on its own.
+            _file.Write(System.Text.Encoding.UTF8.GetBytes(line.ToString() + Environment.NewLine));
+            return;
+        }
+        _used += System.Text.Encoding.UTF8.GetBytes(line, _bytes.AsSpan(_used));
+        _newLine.CopyTo(_bytes.AsSpan(_used));
+        _used += _newLine.Length;
+    }
+
     private void FlushLocked()
     {
         _dirty = false;
-        _writer.Flush();
+        if (_used == 0) return;
+        // Emptied first: a failed write (disk full) drops what it held rather than failing every line after it.
+        var used = _used;
+        _used = 0;
+        _file.Write(_bytes, 0, used);
+        _file.Flush();
     }
 }

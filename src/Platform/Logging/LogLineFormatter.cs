@@ -36,8 +36,13 @@ internal sealed class LogLineFormatter
         Append(LevelName(level));
         Append(']');
         Append(' ');
-        // Markup is rare in log lines; only those pay for stripping.
-        Append(message.IndexOf('<') < 0 ? message : RichText.Strip(message));
+        if (message.IndexOf('<') < 0) Append(message);
+        else
+        {
+            // Coloured lines (a knock) are stripped straight into the buffer.
+            Reserve(message.Length);
+            _length += RichText.StripInto(message, _buffer.AsSpan(_length));
+        }
         return Line;
     }
 

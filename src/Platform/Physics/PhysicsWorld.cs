@@ -29,6 +29,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly ContactTracker _contacts;
     private readonly WheelSolver _wheelSolver;
     private readonly GroundQuery _ground = new();
+    private readonly JitterRoom _room = new();
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPostOutside;
     private RigidBody? _rayIgnore;
@@ -53,6 +54,8 @@ public sealed class PhysicsWorld : IDisposable
         _rayPostOutside = RayPostOutside;
         WarmUpNarrowPhase();
         WarmUpSolverPools();
+        _room.Prepare(_world);
+        _room.PrepareSweeps(_world);
         _world.PreSubStep += OnPreSubStep;
         _world.PostSubStep += OnPostSubStep;
     }
@@ -60,8 +63,11 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Islands that may fall asleep in one step without Jitter growing its list of them (a level's props settle together).</summary>
     public const int WarmUpSleepingIslands = 128;
 
-    /// <summary>Fast bodies whose swept hits Jitter keeps without growing its lists (room for four hits each).</summary>
+    /// <summary>Fast bodies whose swept hits Jitter keeps without growing its lists.</summary>
     public const int WarmUpSweptBodies = 8;
+
+    /// <summary>Swept hits each of those bodies has room for (the car sweeping past a cluster of cones and kerbs).</summary>
+    public const int WarmUpSweptHits = 9;
 
     /// <summary>
     /// Jitter grows some of its per-world lists the first time they are needed mid-level: the islands
@@ -72,12 +78,16 @@ public sealed class PhysicsWorld : IDisposable
     private void WarmUpSolverPools()
     {
         var depth = new JVector(0f, -100_000f, 0f);
-        var swept = new List<RigidBody>(WarmUpSweptBodies + 1);
-        var wall = _world.CreateRigidBody();
-        wall.MotionType = MotionType.Static;
-        wall.AddShape(new BoxShape(400f, 1f, 0.1f), MassInertiaUpdateMode.Preserve);
-        wall.Position = depth + new JVector(0f, 0f, 1f);
-        swept.Add(wall);
+        var swept = new List<RigidBody>(WarmUpSweptBodies + WarmUpSweptHits + 2);
+        // A row of thin walls across the probes' path: each sweep meets all of them.
+        for (var i = 0; i < WarmUpSweptHits; i++)
+        {
+            var wall = _world.CreateRigidBody();
+            wall.MotionType = MotionType.Static;
+            wall.AddShape(new BoxShape(400f, 1f, 0.05f), MassInertiaUpdateMode.Preserve);
+            wall.Position = depth + new JVector(0f, 0f, 0.3f + i * 0.15f);
+            swept.Add(wall);
+        }
         for (var i = 0; i < WarmUpSweptBodies; i++)
         {
             var body = _world.CreateRigidBody();
@@ -97,11 +107,49 @@ public sealed class PhysicsWorld : IDisposable
             body.SetActivationState(false);
             sleepers.Add(body);
         }
+        // Two bodies that touch in the first step and are parted after it: the island split makes the
+        // search lists Jitter keeps per thread (else: the first cone knocked free of the car).
+        var left = PairProbe(depth + new JVector(0f, 0f, -5f));
+        var right = PairProbe(depth + new JVector(0.15f, 0f, -5f));
+        swept.Add(left);
+        swept.Add(right);
+        WarmUpArbiterPool(left, right);
         // The sweeps need one step; new islands count as awake for their first, the second puts the sleepers to sleep at once.
         _world.Step(0.02f, false);
-        for (var i = swept.Count - 1; i >= 0; i--) _world.Remove(swept[i]);
+        PartProbes(left, right);
         _world.Step(0.02f, false);
+        for (var i = swept.Count - 1; i >= 0; i--) _world.Remove(swept[i]);
         for (var i = sleepers.Count - 1; i >= 0; i--) _world.Remove(sleepers[i]);
+    }
+
+    /// <summary>Contact pairs Jitter can start without making new ones (the car ploughing into a row of cones).</summary>
+    public const int WarmUpArbiters = 64;
+
+    /// <summary>
+    /// Jitter makes a pair's contact record the first time the pair touches, from a pool that starts
+    /// empty, and files it in one of a few tables that start empty as well. Make and drop a batch of
+    /// them here under ids no shape has, so the first knocks take them from the pool.
+    /// </summary>
+    private void WarmUpArbiterPool(RigidBody a, RigidBody b)
+    {
+        var made = new Arbiter[WarmUpArbiters];
+        for (var i = 0; i < WarmUpArbiters; i++) _world.GetOrCreateArbiter(ulong.MaxValue - WarmUpArbiters - 1, ulong.MaxValue - (ulong)i, a, b, out made[i]);
+        for (var i = 0; i < WarmUpArbiters; i++) _world.Remove(made[i]);
+    }
+
+    private void PartProbes(RigidBody a, RigidBody b)
+    {
+        ulong idA = a.Shapes[0].ShapeId, idB = b.Shapes[0].ShapeId;
+        if (_world.GetArbiter(Math.Min(idA, idB), Math.Max(idA, idB), out var touching)) _world.Remove(touching);
+    }
+
+    private RigidBody PairProbe(JVector position)
+    {
+        var body = _world.CreateRigidBody();
+        body.AddShape(new SphereShape(0.1f));
+        body.Position = position;
+        body.AffectedByGravity = false;
+        return body;
     }
 
     /// <summary>
@@ -116,6 +164,10 @@ public sealed class PhysicsWorld : IDisposable
         var offset = new JVector(0.1f, 0.2f, 0.05f);
         NarrowPhase.MprEpa(a, b, orientation, offset, out _, out _, out _, out _);
         NarrowPhase.Collision(a, b, orientation, offset, out _, out _, out _, out _);
+        // The contact manifold's table of directions is made at its first use: the first knock of the process.
+        var manifold = default(CollisionManifold);
+        var zero = JVector.Zero;
+        manifold.BuildManifold(a, b, orientation, orientation, zero, offset, zero, offset, JVector.UnitY);
     }
 
     public Vector3 Gravity
@@ -194,6 +246,7 @@ public sealed class PhysicsWorld : IDisposable
             }
             _wheelSolver.BeginStep();
             _world.Step(dt, false);
+            _room.PrepareSweeps(_world);
             for (int i = 0; i < _bodies.Count; i++) _bodies[i].EndKinematicStep();
             _triggers.EndStep();
             _contacts.EndStep();
@@ -310,6 +363,8 @@ public sealed class PhysicsWorld : IDisposable
         _world.Dispose();
     }
 
+    internal World JitterWorld => _world;
+
     internal PhysicsCollider? FindCollider(RigidBodyShape shape) => _byShape.TryGetValue(shape, out var c) ? c : null;
 
     internal PhysicsCollider? FindColliderById(ulong shapeId) => _byShapeId.TryGetValue(shapeId, out var c) ? c : null;
@@ -365,6 +420,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         var rb = _world.CreateRigidBody();
         var body = new PhysicsBody(this, rb, isStatic);
+        _room.Prepare(rb, isStatic);
         rb.Orientation = Quaternion.Normalize(rotation).ToJ();
         rb.Position = position.ToJ();
         rb.BeginCollide += _contacts.OnBegin;

@@ -177,7 +177,7 @@ public class RulesTests
         }
     }
 
-    private static GameObject NearestCone(Gameplay g)
+    internal static GameObject NearestCone(Gameplay g)
     {
         GameObject? best = null;
         foreach (var rb in g.Levels._levelObjectsMode2!.GetChild(0).GameObject.GetComponentsInChildren<Rigidbody>())

@@ -4,10 +4,10 @@ namespace Game.Tests.Level;
 
 public class TrafficLightTests
 {
-    private static string Sample(string name) => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Level", "samples", name));
+    internal static string Sample(string name) => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Level", "samples", name));
 
     /// <summary>Gas to the light's zone, brake until the boom opens, then drive through.</summary>
-    private static void DriveToTheLightAndWait(Gameplay g, BarrierTriggerObj gate)
+    internal static void DriveToTheLightAndWait(Gameplay g, BarrierTriggerObj gate)
     {
         if (gate.isBarrierOpen) g.SetInput(gas: 1f);
         else if (g.Position.Z < -14f) g.SetInput(gas: 1f);

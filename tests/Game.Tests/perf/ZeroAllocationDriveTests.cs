@@ -4,6 +4,7 @@ namespace Game.Tests.Perf;
 /// A drive of mode-3 level 1 that parks in the slot, drives on into the finish and waits for the
 /// complete call, with the log's file sink attached: once the level is loaded, logging, trigger entries,
 /// first contacts, routine starts, the finish line's enabling and the confetti allocate nothing.
+/// Drives into cones (the first contacts of many new pairs, knocks, flashing, pushed cones) likewise.
 /// </summary>
 public sealed class ZeroAllocationDriveTests : IDisposable
 {
@@ -24,6 +25,115 @@ public sealed class ZeroAllocationDriveTests : IDisposable
         Drive(out var first);
         Drive(out var second);
         Assert.True(Math.Min(first, second) == 0, "allocated " + first + " B and " + second + " B");
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(2)]
+    public void Driving_into_cones_allocates_nothing(int mode)
+    {
+        // As above: the first drive takes the process's one-offs, the lesser of the next two counts.
+        KnockCones(mode, out _);
+        KnockCones(mode, out var first);
+        KnockCones(mode, out var second);
+        Assert.True(Math.Min(first, second) == 0, "allocated " + first + " B and " + second + " B");
+    }
+
+    /// <summary>
+    /// Mode 3: a loose block of (kinematic) cones across the road, ploughed through at walking pace.
+    /// Mode 2: level 1's cones, which are pushed about, the car put just behind the nearest one.
+    /// Counts from 2 s in to 1.5 s after the first knock (a further knock or two may follow; not the third, which fails the level).
+    /// </summary>
+    private void KnockCones(int mode, out long allocated)
+    {
+        var cones = new System.Text.StringBuilder();
+        for (var row = 0; row < 4; row++)
+            for (var col = -2; col <= 2; col++)
+                cones.Append(cones.Length == 0 ? "" : ", ").Append("{\"template\": \"cone\", \"pos\": [" + Gameplay.F(col * 0.7f) + ", 0, " + Gameplay.F(14f + row * 0.9f) + "]}");
+        using var g = mode == 3 ? Gameplay.Start(levelJson: Gameplay.LevelJson(cones.ToString())) : Gameplay.Start(mode: 2, level: 1);
+        Log.RemoveSink(g.Logs);
+        using var file = new FileLogSink(_logFile, TimeSpan.FromHours(1));
+        Log.AddSink(file);
+        try
+        {
+            Action drive = () => g.SetInput(gas: g.Speed < 4f ? 0.6f : 0f);
+            g.For(0.5);
+            Vector3 first;
+            GameObject nearest;
+            if (mode == 2)
+            {
+                nearest = Game.Tests.Level.RulesTests.NearestCone(g);
+                g.Teleport(nearest.Transform.Position - new Vector3(0f, 0f, 5f));
+            }
+            else nearest = g.Object("Cone");
+            first = nearest.Transform.Position;
+            g.For(1.5, drive);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var frames = 0;
+            while (g.Rules._stars == CollissionsManager.StartStars && frames < 60 * 10)
+            {
+                drive();
+                g.Step();
+                frames++;
+            }
+            g.For(1.5, drive);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.True(g.Rules._stars is > 0 and < CollissionsManager.StartStars, "stars: " + g.Rules._stars);
+            var flashes = new List<ObstacleAnimation>();
+            g.Run.Engine.FindObjectsOfType(flashes);
+            var flashing = 0;
+            foreach (var flash in flashes)
+                if (flash.Enabled) flashing++;
+            Assert.True(flashing > 0, "no knocked obstacle flashes");
+            if (mode == 2) Assert.True(Vector3.Distance(first, nearest.Transform.Position) > 0.5f, "the cone was not pushed");
+        }
+        finally
+        {
+            Log.RemoveSink(file);
+        }
+    }
+
+    [Fact]
+    public void Waiting_at_a_traffic_light_and_driving_through_allocates_nothing()
+    {
+        LightDrive(out _);
+        LightDrive(out var first);
+        LightDrive(out var second);
+        Assert.True(Math.Min(first, second) == 0, "allocated " + first + " B and " + second + " B");
+    }
+
+    /// <summary>From 2 s in: up to the light, its whole cycle (lamp changes, countdowns) and a second past the boom opening.</summary>
+    private void LightDrive(out long allocated)
+    {
+        using var g = Gameplay.Start(levelJson: Game.Tests.Level.TrafficLightTests.Sample("traffic_light.json"));
+        Log.RemoveSink(g.Logs);
+        using var file = new FileLogSink(_logFile, TimeSpan.FromHours(1));
+        Log.AddSink(file);
+        try
+        {
+            var light = g.Object("light").GetComponent<TrafficLightController>()!;
+            var gate = g.Object("gate").GetComponent<BarrierTriggerObj>()!;
+            Action drive = () => Game.Tests.Level.TrafficLightTests.DriveToTheLightAndWait(g, gate);
+            g.For(2.0, drive);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var frames = 0;
+            while (!gate.isBarrierOpen && frames < 60 * 30)
+            {
+                drive();
+                g.Step();
+                frames++;
+            }
+            g.For(1.0, drive);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(light.isTrafficLightOn && gate.isBarrierOpen, "the light did not open the boom");
+            g.For(4.0, drive);
+            Assert.True(g.Position.Z > BarrierTemplate.ExitGap + BarrierTemplate.ExitDepth, "the car did not pass the barrier");
+        }
+        finally
+        {
+            Log.RemoveSink(file);
+        }
     }
 
     /// <summary>Bytes the frame thread allocated from 2 s into the level to just after the complete call.</summary>

@@ -52,6 +52,10 @@ public sealed class LogTests : IDisposable
     [Theory]
     [InlineData("<b>bold</b> <size=20>big</size>", "bold big")]
     [InlineData("a < b and c > d", "a < b and c > d")]
+    [InlineData("<color=red>stars = 2 </color>", "stars = 2 ")]
+    [InlineData("<COLOR=#ff0000>x</Color><i>y</i><bold>z", "xy<bold>z")]
+    [InlineData("<size=20 tail <b", "<size=20 tail <b")]
+    [InlineData("<quad=a b>x<quad material=1>", "x<quad material=1>")]
     public void Rich_text_tags_are_removed_other_angle_brackets_kept(string message, string expected) =>
         Assert.Equal(expected, RichText.Strip(message));
 }

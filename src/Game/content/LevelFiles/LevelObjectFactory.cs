@@ -24,6 +24,7 @@ public static class LevelObjectFactory
             var go = data.Definition.Build(data, built);
             go.Transform.LocalPosition = data.Pos;
             go.Transform.LocalRotation = Platform.Rotation.Euler(0f, data.Yaw, 0f);
+            if (data.Definition.Role is TemplateRole.Solid or TemplateRole.Light || go.CompareTag(Tags.ObstacleLayer)) ObstacleAnimation.Prepare(go);
             if (data.Id != null)
             {
                 go.Name = data.Id;

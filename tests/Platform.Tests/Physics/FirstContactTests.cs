@@ -1,0 +1,58 @@
+using Platform.Physics;
+using static Platform.Tests.Physics.PhysicsTestScene;
+
+namespace Platform.Tests.Physics;
+
+/// <summary>First contacts of new pairs (a box dropped on another, a fast box thrown into a third) allocate nothing once the bodies exist.</summary>
+public class FirstContactTests
+{
+    [Fact]
+    public void First_contacts_island_merges_and_splits_allocate_nothing()
+    {
+        using var world = World(sleeping: true);
+        Ground(world);
+        var a = Box(world, new Vector3(0f, 0.5f, 0f));
+        var b = Box(world, new Vector3(6f, 0.5f, 0f));
+        Steps(world, 100);
+        // Made before counting: what counts is what their first touches cost.
+        var dropped = Box(world, new Vector3(0f, 3f, 0f));
+        var thrown = Box(world, new Vector3(6f, 0.6f, -8f), size: 0.4f, mass: 3f);
+        thrown.Velocity = new Vector3(0f, 0f, 40f);
+        var events = new Counter();
+        Steps(world, 1);
+        world.DrainEvents(events);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            world.Step(Dt);
+            world.DrainEvents(events);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(dropped.Position.Y < 2f && dropped.Position.Y > 1f, "the dropped box is not resting on the other: " + dropped.Position);
+        Assert.True(b.Position.Z > 0.05f, "the thrown box did not knock the other");
+        Assert.True(events.Begins >= 3, "contacts begun: " + events.Begins);
+        Assert.Equal(0, allocated);
+    }
+
+    private sealed class Counter : IPhysicsEventHandler
+    {
+        public int Begins;
+
+        public void OnTriggerEnter(PhysicsCollider trigger, PhysicsCollider other) { }
+        public void OnTriggerExit(PhysicsCollider trigger, PhysicsCollider other) { }
+        public void OnContactBegin(in ContactInfo contact) => Begins++;
+        public void OnContactEnd(PhysicsCollider a, PhysicsCollider b) { }
+    }
+
+    [Fact]
+    public void The_room_made_in_Jitter_is_reached_by_its_field_names()
+    {
+        using var world = World();
+        var box = Box(world, Vector3.Zero);
+        Assert.True(JitterRoom.Reachable(world.JitterWorld, box.Rb));
+        var room = JitterRoom.RoomOf(box.Rb);
+        Assert.True(room.Contacts >= JitterRoom.BodyContacts && room.Connections >= JitterRoom.BodyContacts && room.IslandBodies >= JitterRoom.IslandBodies, room.ToString());
+    }
+}
