@@ -54,10 +54,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader[] _litInstanced;
     private readonly bool _litValid;
     private readonly DepthShader _depthInstanced;
+    // The map the lit shaders sample, and the one that keeps only what stands still (see StaticShadowCache).
     private readonly ShadowMap _shadow;
+    private readonly ShadowMap _stillShadow;
+    private ShadowMap _sampled;
     private readonly RenderQueue _queue = new();
     private readonly InstancedDraw _instanced = new();
     private readonly List<int> _visible = new(1024);
+    private readonly List<int> _stillCasters = new(1024);
+    private readonly List<int> _movingCasters = new(256);
     private Material _litMaterial;
     private Material _litInstancedMaterial;
     private Material _depthMaterial;
@@ -71,9 +76,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Platform.Rendering.Material?[] _surfaceOf = new Platform.Rendering.Material?[8];
     private readonly bool[] _surfaceReceives = new bool[8];
     private ShadowVolume _shadowVolume;
-    private readonly ShadowCasterRecord _shadowRecord = new();
+    private readonly StaticShadowCache _shadowCache = new();
+    private readonly ShadowCasterRecord _movingRecord = new();
     private bool _shadowReady;
     private bool _depthClearFailed;
+    private bool _copyFailed;
 
     public SceneRenderer()
     {
@@ -87,6 +94,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _depthInstanced = new DepthShader();
         _shadow = new ShadowMap(ShadowMapSize);
+        _stillShadow = new ShadowMap(ShadowMapSize);
+        _sampled = _shadow;
         _litValid = Array.TrueForAll(_lit, l => l.IsValid);
         _litMaterial = Raylib.LoadMaterialDefault();
         ParticleDrawer.WarmUp();
@@ -134,9 +143,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _queue.Collect(MeshRenderer.AllEnabled);
         var light = Light.Main;
-        _shadowReady = light != null && light.Shadows != LightShadows.None && _shadow.IsValid && _shadow.Compares && _litValid;
+        _shadowReady = light != null && light.Shadows != LightShadows.None && _shadow.IsValid && _shadow.Compares
+            && _stillShadow.IsValid && _stillShadow.Compares && _litValid;
         if (_shadowReady) DrawShadowPass(light!, Camera.Main ?? _cameras[0], width, height);
-        else _shadowRecord.Clear();
+        else
+        {
+            _shadowCache.Clear();
+            _movingRecord.Clear();
+        }
         SetFrameUniforms(light);
         for (var i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i], width, height);
     }
@@ -157,6 +171,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _gpu.Dispose();
         _shadow.Dispose();
+        _stillShadow.Dispose();
         foreach (var shader in _lit) shader.Dispose();
         foreach (var shader in _litInstanced) shader.Dispose();
         _depthInstanced.Dispose();
@@ -185,42 +200,85 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Array.Clear(_surfaceOf);
     }
 
+    /// <summary>
+    /// Brings the sampled shadow map up to date: the casters that stand still are drawn into a map of
+    /// their own only when it goes out of date; when others move, that map is copied and they are drawn
+    /// over the copy. A frame in which nothing moved draws nothing.
+    /// </summary>
     private void DrawShadowPass(Light light, Camera focusCamera, int width, int height)
     {
         var (_, _, w, h) = focusCamera.PixelRect(width, height);
         var camera = focusCamera.Transform;
-        var volume = new ShadowVolume(light.Direction, camera.Position, camera.Forward, focusCamera.FieldOfView,
-            h > 0 ? (float)w / h : 1f, focusCamera.NearClip, MathF.Min(ShadowDistance, focusCamera.FarClip), ShadowMapSize);
+        var centre = ShadowVolume.FitCentre(camera.Position, camera.Forward, focusCamera.FieldOfView, h > 0 ? (float)w / h : 1f,
+            focusCamera.NearClip, MathF.Min(ShadowDistance, focusCamera.FarClip), out var radius);
+        _shadowCache.Place(light.Direction, centre, radius, camera.Position, ShadowMapSize);
+        var volume = _shadowCache.Volume;
         var view = Raymath.MatrixLookAt(ToRightHanded(volume.Eye), ToRightHanded(volume.Center), ToRightHanded(volume.Up));
         var r = volume.Radius;
         var projection = Raymath.MatrixOrtho(-r, r, -r, r, volume.NearPlane, volume.FarPlane);
         _shadowDepthRange = volume.FarPlane - volume.NearPlane;
         _lightVP = Raymath.MatrixMultiply(view, projection);
         _shadowVolume = volume;
-        _queue.Cull(in volume, camera.Position, SmallCasterSize, _visible);
-        _lodViewer = camera.Position;
-        // PERF: nothing moved since the map was drawn (a still frame): it holds as it is.
-        if (_shadowRecord.Matches(in volume, camera.Position, _queue, _visible)) return;
-        _shadowRecord.Record(in volume, camera.Position, _queue, _visible);
+        // Levels of detail and the small-caster cut are taken from where the volume was placed, so that
+        // still casters look the same to the shadow pass while the camera moves.
+        var viewer = _shadowCache.Viewer;
+        _queue.Cull(in volume, viewer, SmallCasterSize, _visible);
+        _lodViewer = viewer;
+        if (_copyFailed)
+        {
+            _sampled = _shadow;
+            DrawDepth(_shadow, null, _visible, in projection, in view);
+            return;
+        }
+        var redraw = _shadowCache.Sort(_queue, _visible, _stillCasters, _movingCasters);
+        if (redraw) DrawDepth(_stillShadow, null, _stillCasters, in projection, in view);
+        if (_movingCasters.Count == 0)
+        {
+            _sampled = _stillShadow;
+            _movingRecord.Clear();
+            return;
+        }
+        _sampled = _shadow;
+        // PERF: the moving casters stand where they stood when the map was last drawn (a car at rest that has not settled yet).
+        if (!redraw && _movingRecord.Matches(in volume, viewer, _queue, _movingCasters)) return;
+        _movingRecord.Record(in volume, viewer, _queue, _movingCasters);
+        if (!DrawDepth(_shadow, _stillShadow, _movingCasters, in projection, in view))
+        {
+            _copyFailed = true;
+            DrawDepth(_shadow, null, _visible, in projection, in view);
+        }
+    }
 
-        Raylib.BeginTextureMode(_shadow.Target);
-        Rlgl.ClearColor(255, 255, 255, 255);
-        Rlgl.ClearScreenBuffers();
+    /// <summary>Draws <paramref name="casters"/> into <paramref name="map"/>, over a copy of <paramref name="under"/> or a cleared map; false when the copy failed (nothing drawn).</summary>
+    private bool DrawDepth(ShadowMap map, ShadowMap? under, List<int> casters, in Matrix4x4 projection, in Matrix4x4 view)
+    {
+        Raylib.BeginTextureMode(map.Target);
+        if (under != null && !map.CopyFrom(under))
+        {
+            Raylib.EndTextureMode();
+            return false;
+        }
+        if (under == null)
+        {
+            Rlgl.ClearColor(255, 255, 255, 255);
+            Rlgl.ClearScreenBuffers();
+        }
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(view);
         Rlgl.EnableDepthTest();
         // Back faces into the map: lit faces then sit in front of the stored depth (no acne).
         Rlgl.SetCullFace(0);
-        for (var k = 0; k < _visible.Count;)
+        for (var k = 0; k < casters.Count;)
         {
-            var first = _visible[k];
+            var first = casters[k];
             var end = k + 1;
-            while (end < _visible.Count && _queue.SameMesh(first, _visible[end])) end++;
-            DrawRun(_queue[first].Mesh, _depthInstancedMaterial, _depthMaterial, k, end, InShadowMap.Either);
+            while (end < casters.Count && _queue.SameMesh(first, casters[end])) end++;
+            DrawRun(_queue[first].Mesh, _depthInstancedMaterial, _depthMaterial, casters, k, end, InShadowMap.Either);
             k = end;
         }
         Rlgl.SetCullFace(1);
         Raylib.EndTextureMode();
+        return true;
     }
 
     private void DrawCamera(Camera camera, int width, int height)
@@ -279,7 +337,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_shadowReady)
         {
             Rlgl.ActiveTextureSlot(ShadowSlot);
-            Rlgl.EnableTexture(_shadow.DepthTexture);
+            Rlgl.EnableTexture(_sampled.DepthTexture);
             Rlgl.ActiveTextureSlot(0);
         }
         var defaultTexture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -305,14 +363,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (receives && _shadowReady)
             {
                 UseLit(textured + 2, material, receives, end - k);
-                DrawRun(item.Mesh, _litInstancedMaterial, _litMaterial, k, end, InShadowMap.Inside);
+                DrawRun(item.Mesh, _litInstancedMaterial, _litMaterial, _visible, k, end, InShadowMap.Inside);
                 UseLit(textured, material, receives, end - k);
-                DrawRun(item.Mesh, _litInstancedMaterial, _litMaterial, k, end, InShadowMap.Outside);
+                DrawRun(item.Mesh, _litInstancedMaterial, _litMaterial, _visible, k, end, InShadowMap.Outside);
             }
             else
             {
                 UseLit(textured, material, receives, end - k);
-                DrawRun(item.Mesh, _litInstancedMaterial, _litMaterial, k, end, InShadowMap.Either);
+                DrawRun(item.Mesh, _litInstancedMaterial, _litMaterial, _visible, k, end, InShadowMap.Either);
             }
             DrawnMeshes += end - k;
             k = end;
@@ -349,24 +407,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws the visible positions [from, to), which share a mesh: as one instanced draw when there are
+    /// Draws the sorted positions <paramref name="list"/>[from, to), which share a mesh: as one instanced draw when there are
     /// enough of them, else one by one. Objects that look small from the viewer draw the mesh's
     /// <see cref="Platform.Rendering.Mesh.Lod"/> where it has one, and smaller still that one's own.
     /// </summary>
-    private void DrawRun(Platform.Rendering.Mesh source, Material instanced, Material single, int from, int to, InShadowMap where)
+    private void DrawRun(Platform.Rendering.Mesh source, Material instanced, Material single, List<int> list, int from, int to, InShadowMap where)
     {
         if (_instances.Length < to - from) _instances = new Matrix4x4[Math.Max(to - from, _instances.Length * 2)];
         var level = 0;
         for (var mesh = source; mesh != null; mesh = mesh.Lod, level++)
-            Submit(_gpu.Get(mesh), instanced, single, from, to, level, mesh.Lod == null, where);
+            Submit(_gpu.Get(mesh), instanced, single, list, from, to, level, mesh.Lod == null, where);
     }
 
-    private void Submit(Mesh mesh, Material instanced, Material single, int from, int to, int level, bool simplest, InShadowMap where)
+    private void Submit(Mesh mesh, Material instanced, Material single, List<int> list, int from, int to, int level, bool simplest, InShadowMap where)
     {
         var count = 0;
         for (var i = from; i < to; i++)
         {
-            ref readonly var item = ref _queue[_visible[i]];
+            ref readonly var item = ref _queue[list[i]];
             var wanted = LodLevel(in item.Bounds, level + 1);
             if (wanted != level && !(simplest && wanted > level)) continue;
             if (where != InShadowMap.Either && _shadowVolume.Casts(in item.Bounds) != (where == InShadowMap.Inside)) continue;

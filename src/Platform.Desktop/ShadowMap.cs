@@ -14,6 +14,11 @@ internal sealed class ShadowMap : IDisposable
     private const int GlTextureCompareFunc = 0x884D;
     private const int GlCompareRefToTexture = 0x884E;
     private const int GlLequal = 0x0203;
+    private const uint GlFramebuffer = 0x8D40;
+    private const uint GlReadFramebuffer = 0x8CA8;
+    private const uint GlDrawFramebuffer = 0x8CA9;
+    private const uint GlDepthBufferBit = 0x00000100;
+    private const int GlNearest = 0x2600;
 
     public ShadowMap(int size)
     {
@@ -61,6 +66,34 @@ internal sealed class ShadowMap : IDisposable
             Log.Warning("Shadow map compare lookups unavailable ({0}); drawing without shadows", e.Message);
         }
     }
+
+    /// <summary>
+    /// Copies <paramref name="source"/>'s depth (a map of the same size) into this map, which is then the
+    /// bound target. False when the copy is unavailable: the map is then left as it was.
+    /// </summary>
+    public bool CopyFrom(ShadowMap source)
+    {
+        Rlgl.DrawRenderBatchActive();
+        try
+        {
+            Rlgl.BindFramebuffer(GlReadFramebuffer, source.Target.Id);
+            Rlgl.BindFramebuffer(GlDrawFramebuffer, Target.Id);
+            GlBlitFramebuffer(0, 0, Size, Size, 0, 0, Size, Size, GlDepthBufferBit, GlNearest);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Log.Warning("Shadow map copies unavailable ({0}); drawing every shadow caster each frame", e.Message);
+            return false;
+        }
+        finally
+        {
+            Rlgl.BindFramebuffer(GlFramebuffer, Target.Id);
+        }
+    }
+
+    [DllImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")]
+    private static extern void GlBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, uint mask, int filter);
 
     [DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
     private static extern void GlTexParameteri(int target, int name, int value);

@@ -4,7 +4,7 @@ namespace Platform.Rendering;
 
 /// <summary>
 /// The box a directional light's shadow map covers: the sphere around what the main camera sees up to
-/// <see cref="Distance"/> metres, seen along the light. A sphere keeps the map's size fixed as the
+/// a shadow distance, seen along the light. A sphere keeps the map's size fixed as the
 /// camera turns, and its centre is snapped to whole texels so shadow edges do not crawl.
 /// </summary>
 public readonly struct ShadowVolume
@@ -14,27 +14,39 @@ public readonly struct ShadowVolume
 
     public ShadowVolume(Vector3 lightDirection, Vector3 cameraPosition, Vector3 cameraForward, float verticalFovDegrees,
         float aspect, float near, float distance, int mapSize)
+        : this(lightDirection, FitCentre(cameraPosition, cameraForward, verticalFovDegrees, aspect, near, distance, out var radius),
+            radius, mapSize)
+    {
+    }
+
+    /// <summary>A volume of half side <paramref name="radius"/> (rounded up to whole metres) around <paramref name="centre"/>, snapped to whole texels.</summary>
+    public ShadowVolume(Vector3 lightDirection, Vector3 centre, float radius, int mapSize)
     {
         var dir = Vector3.Normalize(lightDirection);
         Direction = dir;
         var reference = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         Right = Vector3.Normalize(Vector3.Cross(reference, dir));
         Up = Vector3.Cross(dir, Right);
-
-        // Smallest sphere around the camera's frustum slice [near, far] (it is symmetric about the view axis).
-        var far = MathF.Max(distance, near + 0.01f);
-        var tanV = MathF.Tan(verticalFovDegrees * 0.5f * Mathf.Deg2Rad);
-        var k2 = tanV * tanV * (1f + aspect * aspect);
-        var z = MathF.Min(far, 0.5f * (near + far) * (1f + k2));
-        var radius = MathF.Max(Corner(z, far, k2), Corner(z, near, k2));
         Radius = MathF.Ceiling(radius);
-        Distance = far;
-
-        var centre = cameraPosition + Vector3.Normalize(cameraForward) * z;
         var texel = 2f * Radius / mapSize;
         var x = MathF.Round(Vector3.Dot(centre, Right) / texel) * texel;
         var y = MathF.Round(Vector3.Dot(centre, Up) / texel) * texel;
         Center = Right * x + Up * y + dir * Vector3.Dot(centre, dir);
+    }
+
+    /// <summary>
+    /// Centre and radius of the smallest sphere around the camera's frustum slice from <paramref name="near"/>
+    /// to <paramref name="distance"/> (it is symmetric about the view axis).
+    /// </summary>
+    public static Vector3 FitCentre(Vector3 cameraPosition, Vector3 cameraForward, float verticalFovDegrees, float aspect, float near,
+        float distance, out float radius)
+    {
+        var far = MathF.Max(distance, near + 0.01f);
+        var tanV = MathF.Tan(verticalFovDegrees * 0.5f * Mathf.Deg2Rad);
+        var k2 = tanV * tanV * (1f + aspect * aspect);
+        var z = MathF.Min(far, 0.5f * (near + far) * (1f + k2));
+        radius = MathF.Max(Corner(z, far, k2), Corner(z, near, k2));
+        return cameraPosition + Vector3.Normalize(cameraForward) * z;
     }
 
     public Vector3 Direction { get; }
@@ -46,9 +58,6 @@ public readonly struct ShadowVolume
 
     /// <summary>Half the side of the map's square, in metres.</summary>
     public float Radius { get; }
-
-    /// <summary>How far ahead of the camera shadows are drawn.</summary>
-    public float Distance { get; }
 
     /// <summary>Where the light's camera sits: behind the sphere and the casters that reach into it.</summary>
     public Vector3 Eye => Center - Direction * (Radius + CasterReach);
