@@ -46,6 +46,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public const int MinInstances = 3;
     private const int ShadowSlot = 10;
     private const uint GlDepthBufferBit = 0x00000100;
+    private static readonly Matrix4x4 ClipToMap = Raymath.MatrixMultiply(Raymath.MatrixScale(0.5f, 0.5f, 0.5f), Raymath.MatrixTranslate(0.5f, 0.5f, 0.5f));
 
     private readonly List<Camera> _cameras = new();
     private readonly GpuResources _gpu = new();
@@ -217,7 +218,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var r = volume.Radius;
         var projection = Raymath.MatrixOrtho(-r, r, -r, r, volume.NearPlane, volume.FarPlane);
         _shadowDepthRange = volume.FarPlane - volume.NearPlane;
-        _lightVP = Raymath.MatrixMultiply(view, projection);
+        // The lit shaders look the map up at the light's clip coordinates moved from [-1, 1] into [0, 1].
+        _lightVP = Raymath.MatrixMultiply(Raymath.MatrixMultiply(view, projection), ClipToMap);
         _shadowVolume = volume;
         // Levels of detail and the small-caster cut are taken from where the volume was placed, so that
         // still casters look the same to the shadow pass while the camera moves.
@@ -268,6 +270,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         // Back faces into the map: lit faces then sit in front of the stored depth (no acne).
         Rlgl.SetCullFace(0);
+        // The outermost ring of texels stays clear: lookups beyond the map's edge clamp to it and read "lit".
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(1, 1, map.Size - 2, map.Size - 2);
         for (var k = 0; k < casters.Count;)
         {
             var first = casters[k];
@@ -276,6 +281,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawRun(_queue[first].Mesh, _depthInstancedMaterial, _depthMaterial, casters, k, end, InShadowMap.Either);
             k = end;
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
         Rlgl.SetCullFace(1);
         Raylib.EndTextureMode();
         return true;
