@@ -47,10 +47,13 @@ public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisplay, IDisposa
     /// </summary>
     public void Open()
     {
-        if (DisplayProbe.Problem() is { } problem) throw new WindowUnavailableException(problem);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(_width, _height, _title);
+        using (var probe = DisplayProbe.Check())
+        {
+            if (probe.Problem is { } problem) throw new WindowUnavailableException(problem);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(_width, _height, _title);
+        }
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("the window system refused it");
         _created = true;
         // Frames are paced in WaitForNextFrame, between frames: raylib's own cap would wait inside

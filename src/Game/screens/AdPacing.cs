@@ -1,5 +1,3 @@
-using System.Collections;
-
 /// <summary>
 /// When the gameplay screen asks for advertisements: the standard banner during play, the interstitial
 /// after a completed level once the remote settings allow it, and the corner rectangle banner a while
@@ -11,6 +9,9 @@ public sealed class AdPacing(UIManager ui)
     // The pause stops game time, so the pause panel's rectangle banner counts real seconds.
     private readonly WaitForSecondsRealtime _pauseBannerWait = new(UIManager.LargeBannerDelay);
     private Routine? _pauseBanner;
+    // Kept, so a result panel or a pause starts its banner without allocating.
+    private readonly BannerAfter _resultBannerBody = new();
+    private readonly BannerAfter _pauseBannerBody = new();
 
     /// <summary>Back to play: the corner rectangle goes, the standard banner comes.</summary>
     public static void ShowPlayBanners()
@@ -30,10 +31,10 @@ public sealed class AdPacing(UIManager ui)
     }
 
     /// <summary>The corner rectangle banner <see cref="UIManager.LargeBannerDelay"/> game seconds after a result panel.</summary>
-    public void StartResultBanner() => ui.StartRoutine(ShowLargeBannerWithDelay(_bannerWait));
+    public void StartResultBanner() => ui.StartRoutine(_resultBannerBody.After(_bannerWait));
 
     /// <summary>The same after the pause panel, in real seconds (game time stands still).</summary>
-    public void StartPauseBanner() => _pauseBanner = ui.StartRoutine(ShowLargeBannerWithDelay(_pauseBannerWait));
+    public void StartPauseBanner() => _pauseBanner = ui.StartRoutine(_pauseBannerBody.After(_pauseBannerWait));
 
     /// <summary>A banner still waiting for the pause panel must not turn up in the middle of play.</summary>
     public void StopPauseBanner()
@@ -42,12 +43,25 @@ public sealed class AdPacing(UIManager ui)
         _pauseBanner = null;
     }
 
-    private static IEnumerator ShowLargeBannerWithDelay(object wait)
+    /// <summary>Waits, then swaps the standard banner for the corner rectangle.</summary>
+    private sealed class BannerAfter : RestartableRoutine
     {
-        yield return wait;
-        var ads = AdsManager.Instance;
-        if (ads == null) yield break;
-        ads.HideBanner();
-        ads.ShowRectBannerBottomLeftCorner();
+        private object? _wait;
+
+        public BannerAfter After(object wait)
+        {
+            _wait = wait;
+            return this;
+        }
+
+        protected override bool Resume()
+        {
+            if (Step == 0) return Wait(_wait, 1);
+            var ads = AdsManager.Instance;
+            if (ads == null) return false;
+            ads.HideBanner();
+            ads.ShowRectBannerBottomLeftCorner();
+            return false;
+        }
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Platform.Storage;
 using Platform.UI;
 
@@ -53,6 +52,16 @@ public class LevelCompleteUI : Behaviour
     private bool _settled;
     private bool _credited;
 
+    // Made by Prepare, before the level ends: the result's store keys and the reward's log lines.
+    private int _preparedMode;
+    private int _preparedLevel;
+    private string? _playedKey;
+    private string? _starsKey;
+    private readonly string?[] _settleLines = new string?[4];
+    private readonly StarsAndCount _reveal;
+
+    public LevelCompleteUI() => _reveal = new StarsAndCount(this);
+
     public void ShowStars(int stars)
     {
         if (failed) return;
@@ -60,14 +69,38 @@ public class LevelCompleteUI : Behaviour
         if (mode is not (2 or 3)) return;
         for (var i = 0; i < starsArr.Length; i++) starsArr[i]?.SetActive(false);
         var level = mode == 3 ? LevelsManager.levelNumber : LevelsManager.LevelNoMode2;
-        GameData.Instance.AddStars(stars, level, GameData.Modern);
+        if (mode == _preparedMode && level == _preparedLevel && _playedKey != null && _starsKey != null) GameData.Record(stars, level, _playedKey, _starsKey);
+        else GameData.Instance.AddStars(stars, level, GameData.Modern);
         Prefs.Save();
         _pendingStars = stars;
         _pendingMode = mode;
         // Next moves the level number on before this scene ends: the reward is this level's.
         _pendingLevel = level;
-        StartRoutine(ShowStarsWithDelay(stars, mode));
+        StartRoutine(_reveal.For(stars, mode));
     }
+
+    /// <summary>
+    /// Makes, while the level is played, what the complete panel needs when it comes: the store keys of
+    /// this level's result and the reward's log line for each number of stars.
+    /// </summary>
+    public void Prepare()
+    {
+        if (failed) return;
+        var mode = Prefs.GetInt(UIManager.MODE_NUMBER_KEY, 0);
+        if (mode is not (2 or 3)) return;
+        var level = mode == 3 ? LevelsManager.levelNumber : LevelsManager.LevelNoMode2;
+        _preparedMode = mode;
+        _preparedLevel = level;
+        _playedKey = GameData.LevelsPlayedKey(GameData.Modern);
+        _starsKey = GameData.StarsKey(GameData.Modern, level);
+        var rewardLevel = RewardLevel(mode, level);
+        for (var stars = 1; stars <= 3; stars++) _settleLines[stars] = SettleLine(rewardLevel, stars, Reward(rewardLevel, stars));
+    }
+
+    private static int RewardLevel(int mode, int level) => mode == 3 ? Math.Clamp(level, 1, MaxRewardLevel) : Math.Clamp(level, 1, 10);
+
+    private static string SettleLine(int level, int stars, int coins) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level: {0}, Stars: {1}, Coins: {2}", level, stars, coins);
 
     /// <summary>Base coin reward of a level.</summary>
     public static int GetBaseRewardForLevel(int level) => level switch
@@ -105,37 +138,20 @@ public class LevelCompleteUI : Behaviour
 
     public void ShowRewardToSkipLevel() { }
 
-    private IEnumerator ShowStarsWithDelay(int stars, int mode)
-    {
-        yield return _firstStar;
-        if (failed) yield break;
-        StarsShown = 0;
-        while (StarsShown < stars && StarsShown < starsArr.Length)
-        {
-            // Silent when no audio manager exists.
-            AudioManager.Instance?.PlayStarSound();
-            // The star's own animation pops it in as it is activated.
-            starsArr[StarsShown]?.SetActive(true);
-            StarsShown++;
-            yield return _nextStar;
-        }
-        SettleReward(stars, mode);
-        yield return ShowCoinsCounter();
-    }
-
     /// <summary>Works out the reward and stores the mode-2 results; once per panel.</summary>
     private void SettleReward(int stars, int mode)
     {
         _pendingStars = -1;
         _settled = true;
-        var level = mode == 3 ? Math.Clamp(_pendingLevel, 1, MaxRewardLevel) : Math.Clamp(_pendingLevel, 1, 10);
+        var level = RewardLevel(mode, _pendingLevel);
         if (mode == 2)
         {
             Prefs.SetInt(StoredKeys.Mode2TotalStars, stars);
             Prefs.SetInt(StoredKeys.Mode2StarsKey(level), stars);
         }
         coins = Reward(level, stars);
-        Log.Info("Level: {0}, Stars: {1}, Coins: {2}", level, stars, coins);
+        var prepared = mode == _preparedMode && _pendingLevel == _preparedLevel && stars is >= 1 and <= 3 ? _settleLines[stars] : null;
+        Log.Info(prepared ?? SettleLine(level, stars, coins));
     }
 
     private void CreditReward()
@@ -159,25 +175,63 @@ public class LevelCompleteUI : Behaviour
         if (_settled) CreditReward();
     }
 
-    private IEnumerator ShowCoinsCounter()
+    /// <summary>
+    /// The stars one by one after the first delay, then the reward settled and counted up on screen; kept
+    /// with the panel, so its coming allocates nothing.
+    /// </summary>
+    private sealed class StarsAndCount(LevelCompleteUI panel) : RestartableRoutine
     {
-        if (failed)
+        private int _stars;
+        private int _mode;
+        private float _counter;
+
+        public StarsAndCount For(int stars, int mode)
         {
-            yield return null;
-            yield break;
+            _stars = stars;
+            _mode = mode;
+            return this;
         }
-        CreditReward();
-        var counter = 0f;
-        while (counter < coins)
+
+        protected override bool Resume()
         {
-            yield return null;
-            // PERF: labels take the number without a string.
-            counter = Mathf.MoveTowards(counter, coins, CountRate * Time.DeltaTime);
-            total = (int)counter;
-            coinsLabel?.SetNumber(total);
-            totalLabel?.SetNumber(total);
+            var p = panel;
+            switch (Step)
+            {
+                case 0:
+                    return Wait(p._firstStar, 1);
+                case 1:
+                    if (p.failed) return false;
+                    p.StarsShown = 0;
+                    goto case 2;
+                case 2:
+                    if (p.StarsShown < _stars && p.StarsShown < p.starsArr.Length)
+                    {
+                        // Silent when no audio manager exists.
+                        AudioManager.Instance?.PlayStarSound();
+                        // The star's own animation pops it in as it is activated.
+                        p.starsArr[p.StarsShown]?.SetActive(true);
+                        p.StarsShown++;
+                        return Wait(p._nextStar, 2);
+                    }
+                    p.SettleReward(_stars, _mode);
+                    if (p.failed) return Wait(null, 5);
+                    p.CreditReward();
+                    _counter = 0f;
+                    goto case 3;
+                case 3:
+                    if (_counter < p.coins) return Wait(null, 4);
+                    p.CountDone = true;
+                    return Wait(null, 5);
+                case 4:
+                    // PERF: labels take the number without a string.
+                    _counter = Mathf.MoveTowards(_counter, p.coins, CountRate * Time.DeltaTime);
+                    p.total = (int)_counter;
+                    p.coinsLabel?.SetNumber(p.total);
+                    p.totalLabel?.SetNumber(p.total);
+                    goto case 3;
+                default:
+                    return false;
+            }
         }
-        CountDone = true;
-        yield return null;
     }
 }

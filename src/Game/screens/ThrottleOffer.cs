@@ -1,5 +1,4 @@
 using Platform.Storage;
-using Platform.Tweening;
 
 /// <summary>
 /// The throttle-choice panel: offered once, over the first numbered-mode complete panel after its
@@ -10,13 +9,13 @@ public sealed class ThrottleOffer(UIManager ui)
     /// <summary>Real seconds from the complete panel to the offer (after the stars and the count).</summary>
     public const float OfferDelay = 5.5f;
 
-    private Action? _offer;
+    private readonly OfferLater _later = new(ui);
 
     /// <summary>Schedules the offer when the complete panel opens, unless it was made before.</summary>
     public void AfterComplete(int mode)
     {
-        if (ui.throttlePanel != null && mode == 3 && !Prefs.HasKey(StoredKeys.ThrottlePanelDisplayed))
-            Tweens.DelayedCall(OfferDelay, _offer ??= Offer).SetTarget(ui);
+        if (WillOffer(ui, mode))
+            ui.StartRoutine(_later);
     }
 
     /// <summary>Stores the chosen throttle kind (1 or 2; anything else keeps the stored one) and that the offer was answered.</summary>
@@ -30,5 +29,19 @@ public sealed class ThrottleOffer(UIManager ui)
         ui.throttlePanel?.SetActive(false);
     }
 
-    private void Offer() => ui.throttlePanel?.SetActive(true);
+    /// <summary>True when the complete panel will offer the choice (its panel is readied ahead for it).</summary>
+    public static bool WillOffer(UIManager ui, int mode) => ui.throttlePanel != null && mode == 3 && !Prefs.HasKey(StoredKeys.ThrottlePanelDisplayed);
+
+    /// <summary>The offer after its delay in real seconds; kept, so the complete panel starts it without allocating.</summary>
+    private sealed class OfferLater(UIManager ui) : RestartableRoutine
+    {
+        private readonly WaitForSecondsRealtime _delay = new(OfferDelay);
+
+        protected override bool Resume()
+        {
+            if (Step == 0) return Wait(_delay, 1);
+            ui.throttlePanel?.SetActive(true);
+            return false;
+        }
+    }
 }

@@ -44,15 +44,17 @@ public sealed class GameData
     public int LevelsPlayed(string gameMode) => Prefs.GetInt(LevelsPlayedKey(gameMode), 0);
 
     /// <summary>Records a completed level; progress never goes down.</summary>
-    public void AddStars(int stars, int levelNumber, string gameMode)
+    public void AddStars(int stars, int levelNumber, string gameMode) =>
+        Record(stars, levelNumber, LevelsPlayedKey(gameMode), StarsKey(gameMode, levelNumber));
+
+    /// <summary>As <see cref="AddStars"/>, with the level's keys made beforehand (the complete panel makes them at load).</summary>
+    public static void Record(int stars, int levelNumber, string playedKey, string starsKey)
     {
-        var playedKey = LevelsPlayedKey(gameMode);
         if (Prefs.GetInt(playedKey, 0) < levelNumber)
         {
             Prefs.SetInt(playedKey, levelNumber);
             Prefs.Save();
         }
-        var starsKey = StarsKey(gameMode, levelNumber);
         if (Prefs.GetInt(starsKey, 0) < stars)
         {
             Prefs.SetInt(starsKey, stars);

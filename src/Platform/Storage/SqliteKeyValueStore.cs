@@ -87,6 +87,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             if (isNew) StoreSchema.Create(connection);
             var store = new SqliteKeyValueStore(path, connection);
             StoreSchema.Load(connection, store._values);
+            store.MakeRoom();
             return store;
         }
         catch (SqliteException e) when (!IsDamage(e))
@@ -149,6 +150,16 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
         BeginFlush();
         WaitForWrites();
+    }
+
+    /// <summary>Keys a session can add, and change between two saves, before the store's tables grow.</summary>
+    public const int RoomForNewKeys = 64;
+
+    // A level's first result writes keys the store has never held: room for them is made at open, not at the complete panel.
+    private void MakeRoom()
+    {
+        _values.EnsureCapacity(_values.Count + RoomForNewKeys);
+        _dirty.EnsureCapacity(RoomForNewKeys);
     }
 
     /// <summary>Hands the dirty keys to the background writer and returns at once (the frame thread's save).</summary>

@@ -19,8 +19,12 @@ internal sealed class StoreWriter : IDisposable
     private readonly SqliteParameter _upsertInt;
     private readonly SqliteParameter _upsertText;
     private readonly SqliteParameter _deleteKey;
-    private readonly Queue<(long Sequence, List<KeyValuePair<string, StoredValue?>> Changes)> _queue = new();
-    private readonly Stack<List<KeyValuePair<string, StoredValue?>>> _spare = new();
+    /// <summary>Batches that can wait at once, and changes each holds, before the frame thread's side grows (the first saves of a session).</summary>
+    public const int RoomForBatches = 4;
+    public const int RoomForChanges = 32;
+
+    private readonly Queue<(long Sequence, List<KeyValuePair<string, StoredValue?>> Changes)> _queue = new(RoomForBatches);
+    private readonly Stack<List<KeyValuePair<string, StoredValue?>>> _spare = new(RoomForBatches);
     private readonly Dictionary<string, StoredValue?> _retry = new(StringComparer.Ordinal);
     private readonly object _gate = new();
     private readonly Thread _thread;
@@ -46,6 +50,7 @@ internal sealed class StoreWriter : IDisposable
         _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
         _delete.Prepare();
 
+        for (var i = 0; i < RoomForBatches; i++) _spare.Push(new List<KeyValuePair<string, StoredValue?>>(RoomForChanges));
         _thread = new Thread(Run) { IsBackground = true, Name = "Store writer" };
         _thread.Start();
     }

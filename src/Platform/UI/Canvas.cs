@@ -54,5 +54,14 @@ public sealed class Canvas : Behaviour
     }
 
     protected override void OnEnable() => _all.Add(this);
-    protected override void OnDisable() => _all.Remove(this);
+    // By reference: List.Remove would build the runtime's comparer for canvases at the first one hidden.
+    protected override void OnDisable()
+    {
+        for (var i = 0; i < _all.Count; i++)
+        {
+            if (!ReferenceEquals(_all[i], this)) continue;
+            _all.RemoveAt(i);
+            return;
+        }
+    }
 }

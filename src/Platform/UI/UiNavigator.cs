@@ -21,8 +21,11 @@ public sealed class UiNavigator : EngineSystem
     /// <summary>How much sideways offset weighs against distance along the direction when picking the next control.</summary>
     public const float SidewaysWeight = 2f;
 
-    private readonly List<Canvas> _canvases = new();
-    private readonly List<Selectable> _candidates = new();
+    // Room made with the navigator: the first focus of a panel (the complete panel) collects into them.
+    private readonly List<Canvas> _canvases = new(16);
+    private readonly List<Selectable> _candidates = new(64);
+
+    public UiNavigator() => UiRaycaster.Prepare();
     private readonly PointerEventData _press = new() { PointerId = -2 };
     private Selectable? _focused;
     private EventSystem? _events;

@@ -9,17 +9,21 @@ namespace Platform.UI;
 /// </summary>
 public static class UiRaycaster
 {
-    private static readonly List<Canvas> _canvases = new();
+    private static readonly List<Canvas> _canvases = new(16);
+
+    /// <summary>Makes the raycaster's list now (its first use is a panel's first focus, mid-level).</summary>
+    internal static void Prepare() => _canvases.EnsureCapacity(16);
 
     public static Graphic? Raycast(Vector2 screenPoint, out Canvas? canvas)
     {
-        Canvas.GetSorted(_canvases);
-        for (var i = _canvases.Count - 1; i >= 0; i--)
+        var sorted = _canvases;
+        Canvas.GetSorted(sorted);
+        for (var i = sorted.Count - 1; i >= 0; i--)
         {
-            var hit = RaycastTree(_canvases[i].Transform, screenPoint);
+            var hit = RaycastTree(sorted[i].Transform, screenPoint);
             if (hit != null)
             {
-                canvas = _canvases[i];
+                canvas = sorted[i];
                 return hit;
             }
         }

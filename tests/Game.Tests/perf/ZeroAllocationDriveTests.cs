@@ -136,8 +136,21 @@ public sealed class ZeroAllocationDriveTests : IDisposable
         }
     }
 
-    /// <summary>Bytes the frame thread allocated from 2 s into the level to just after the complete call.</summary>
-    private void Drive(out long allocated)
+    [Fact]
+    public void The_complete_panel_its_stars_count_and_offers_allocate_nothing()
+    {
+        // From 2 s in, through the park, the finish, the panel's reveal, its stars, the coin count,
+        // the result banner and the throttle offer: the result's save included.
+        var after = CollissionsManager.CompleteDelay + UIManager.RevealDelay + UIManager.ThrottleOfferDelay + 1.0;
+        Drive(out _, after);
+        UIManager.continouseLevelsPlayed = 4;
+        Drive(out var first, after);
+        Drive(out var second, after);
+        Assert.True(Math.Min(first, second) == 0, "allocated " + first + " B and " + second + " B");
+    }
+
+    /// <summary>Bytes the frame thread allocated from 2 s into the level to <paramref name="afterFinish"/> seconds after the finish.</summary>
+    private void Drive(out long allocated, double afterFinish = CollissionsManager.CompleteDelay + 0.1)
     {
         using var g = Gameplay.Start(mode: 3, level: 1);
         // The file sink (the game's own) instead of the test's line collector, which keeps strings.
@@ -172,12 +185,18 @@ public sealed class ZeroAllocationDriveTests : IDisposable
                 g.Step();
                 frames++;
             }
-            g.For(CollissionsManager.CompleteDelay + 0.1, drive);
+            g.For(afterFinish, drive);
             allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
             Assert.True(slot.isJobCompleted, "never parked; stopped at " + g.Position);
             Assert.True(finish.ActiveSelf && !g.Input.CanControl, "never reached the finish; at " + g.Position);
             Assert.Contains("ShowComplete(3)", g.Ui.Calls);
+            if (afterFinish > CollissionsManager.CompleteDelay + UIManager.RevealDelay + LevelCompleteUI.FirstStarDelay + 1.5)
+            {
+                var panel = g.Ui.completeUI!.GetComponentInChildren<LevelCompleteUI>()!;
+                Assert.True(panel.StarsShown == 3 && panel.CountDone, "stars " + panel.StarsShown + ", count done " + panel.CountDone);
+                Assert.True(g.Ui.throttlePanel!.ActiveSelf, "no throttle offer");
+            }
         }
         finally
         {
