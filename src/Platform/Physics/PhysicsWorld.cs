@@ -37,8 +37,14 @@ public sealed class PhysicsWorld : IDisposable
     private float _rayMinDynamicMass;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private bool _stepping;
+    // The managed id of the thread whose Jitter scratch is ready (0: none yet).
+    private int _warmThread;
 
-    public PhysicsWorld()
+    public PhysicsWorld() : this(warmUpThisThread: true)
+    {
+    }
+
+    private PhysicsWorld(bool warmUpThisThread)
     {
         _world = new World
         {
@@ -52,12 +58,55 @@ public sealed class PhysicsWorld : IDisposable
         _wheelSolver = new WheelSolver(this);
         _rayPre = RayPre;
         _rayPostOutside = RayPostOutside;
-        WarmUpNarrowPhase();
+        if (warmUpThisThread) WarmUpThread();
         WarmUpSolverPools();
         _room.Prepare(_world);
         _room.PrepareSweeps(_world);
         _world.PreSubStep += OnPreSubStep;
         _world.PostSubStep += OnPostSubStep;
+    }
+
+    /// <summary>
+    /// Builds a world, warm-up included, on a worker thread, so a level can be built meanwhile. Jitter
+    /// keeps nothing shared between worlds but thread-safe ids and per-thread scratch; the scratch of
+    /// the thread that steps the world is readied at its first step.
+    /// </summary>
+    public static Task<PhysicsWorld> BuildInBackground() => Task.Run(() => new PhysicsWorld(warmUpThisThread: false));
+
+    /// <summary>Readies what Jitter keeps per thread for the calling thread, which from now on steps the world.</summary>
+    private void WarmUpThread()
+    {
+        WarmUpNarrowPhase();
+        _warmThread = Environment.CurrentManagedThreadId;
+    }
+
+    /// <summary>
+    /// The first step on a thread other than the one that built the world: besides the penetration
+    /// solver's heap, Jitter keeps the island split's search lists and the tree query's stack per thread.
+    /// The builder made its own with the world's warm-up; this thread makes them in a small world of its
+    /// own (two probes that touch and part, and a ray), so the real world's bodies are not disturbed.
+    /// </summary>
+    private void WarmUpSteppingThread()
+    {
+        WarmUpThread();
+        using var scratch = new World { SolveMode = SolveMode.Deterministic };
+        var left = ScratchProbe(scratch, JVector.Zero);
+        var right = ScratchProbe(scratch, new JVector(0.15f, 0f, 0f));
+        scratch.Step(0.02f, false);
+        ulong idA = left.Shapes[0].ShapeId, idB = right.Shapes[0].ShapeId;
+        if (scratch.GetArbiter(Math.Min(idA, idB), Math.Max(idA, idB), out var touching)) scratch.Remove(touching);
+        right.Position = new JVector(5f, 0f, 0f);
+        scratch.Step(0.02f, false);
+        scratch.DynamicTree.RayCast(new JVector(-5f, 0f, 0f), JVector.UnitX, null, null, out _, out _, out _);
+    }
+
+    private static RigidBody ScratchProbe(World world, JVector position)
+    {
+        var body = world.CreateRigidBody();
+        body.AddShape(new SphereShape(0.1f));
+        body.Position = position;
+        body.AffectedByGravity = false;
+        return body;
     }
 
     /// <summary>Islands that may fall asleep in one step without Jitter growing its list of them (a level's props settle together).</summary>
@@ -231,6 +280,9 @@ public sealed class PhysicsWorld : IDisposable
     public void Step(float dt)
     {
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
+        // PERF: one compare. A world built on one thread and stepped on another (the level is built off
+        // the frame thread) readies the stepping thread's scratch at its first step.
+        if (Environment.CurrentManagedThreadId != _warmThread) WarmUpSteppingThread();
         _stepping = true;
         try
         {
