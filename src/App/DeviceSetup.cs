@@ -19,18 +19,41 @@ public sealed class DeviceSetup : IDisposable
 
     public static bool TryReadScript(string? path, out List<InputScriptEvent>? script, out InputScriptHeader header)
     {
-        script = null;
-        header = InputScriptHeader.None;
-        if (path == null) return true;
+        var read = ReadScript(path);
+        script = read.Script;
+        header = read.Header;
+        return !read.ReportIfBad();
+    }
+
+    /// <summary>Reads the --input script on a worker (no script: done at once); see <see cref="ScriptRead.ReportIfBad"/>.</summary>
+    public static Task<ScriptRead> ReadScriptInBackground(string? path) =>
+        path == null ? Task.FromResult(ScriptRead.None) : Task.Run(() => ReadScript(path));
+
+    private static ScriptRead ReadScript(string? path)
+    {
+        if (path == null) return ScriptRead.None;
         try
         {
-            script = InputScriptReader.ReadFile(path, out header);
-            return true;
+            var script = InputScriptReader.ReadFile(path, out var header);
+            return new ScriptRead(script, header, null);
         }
         catch (InputScriptException e)
         {
-            Console.Error.WriteLine("parking: bad input script " + e.Message);
-            return false;
+            return new ScriptRead(null, InputScriptHeader.None, e.Message);
+        }
+    }
+
+    /// <summary>An --input script as read: its events and header, or what is wrong with it.</summary>
+    public sealed record ScriptRead(List<InputScriptEvent>? Script, InputScriptHeader Header, string? Problem)
+    {
+        public static readonly ScriptRead None = new(null, InputScriptHeader.None, null);
+
+        /// <summary>True for a bad script, after saying so on stderr with its file and line.</summary>
+        public bool ReportIfBad()
+        {
+            if (Problem == null) return false;
+            Console.Error.WriteLine("parking: bad input script " + Problem);
+            return true;
         }
     }
 

@@ -1,5 +1,6 @@
 using Platform;
 using Platform.Hosting;
+using Platform.Physics;
 using Platform.Storage;
 
 namespace App;
@@ -18,17 +19,29 @@ public static class GameLauncher
             stderr.WriteLine("parking: " + problem);
             return GameCommandLine.UsageError;
         }
-        if (!DeviceSetup.TryReadScript(options.InputPath, out var script, out var header)) return GameCommandLine.UsageError;
-        options.Script = script;
-        options.ScriptHeader = header;
-        // A script recorded at a fixed frame time plays the same only at that frame time; --dt still wins.
-        if (header.FrameTime is { } recordedDt && !options.DtGiven)
+        // A run that starts in a level has its physics world (and warm-up) built on a worker while the store,
+        // the window and the level get ready. A menu start leaves it to the first level: there it would
+        // only compete with the window for the cores.
+        var physics = options.Scene == SceneBuilders.Gameplay ? new PhysicsSystem(PhysicsWorld.BuildInBackground()) : null;
+        try
         {
-            options.Dt = (float)recordedDt;
-            options.DtGiven = true;
+            return Run(options, stderr, timeline, physics);
         }
+        finally
+        {
+            // Already done by the engine's shutdown after a normal run; not after a crash or a refused start.
+            physics?.Shutdown();
+        }
+    }
+
+    private static int Run(GameOptions options, TextWriter stderr, StartupTimeline timeline, PhysicsSystem? physics)
+    {
+        // The script is read on a worker while the data folder, the log and the store get ready (its first
+        // JSON readies the parser for the level's content too); a bad script is still the first thing reported.
+        var scriptReading = DeviceSetup.ReadScriptInBackground(options.InputPath);
         if (DataFolderCheck.Problem(options.DataDir) is { } unusable)
         {
+            if (scriptReading.GetAwaiter().GetResult().ReportIfBad()) return GameCommandLine.UsageError;
             stderr.WriteLine("parking: " + unusable);
             return GameCommandLine.UsageError;
         }
@@ -40,11 +53,6 @@ public static class GameLauncher
         Log.AddSink(new FileLogSink(Path.Combine(options.DataDir, "logs", "parking.log")));
         Application.DataDirectory = options.DataDir;
         Application.IsHeadless = options.Headless;
-        if (OutputChecks.LateWarning(options) is { } late)
-        {
-            Log.Warning(late);
-            stderr.WriteLine("parking: warning: " + late);
-        }
 
         // The directory lock is taken here (a second copy stops before any window opens); the store
         // file, the sound device and the UI font open on workers while the window opens.
@@ -55,7 +63,27 @@ public static class GameLauncher
         }
         catch (Exception e) when (e is DataDirectoryInUseException or StoreUnavailableException)
         {
+            if (scriptReading.GetAwaiter().GetResult().ReportIfBad()) return RestoreLog(hostLevel, GameCommandLine.UsageError);
             return Refused(e, stderr, hostLevel);
+        }
+        var read = scriptReading.GetAwaiter().GetResult();
+        if (read.ReportIfBad())
+        {
+            CloseWhenOpened(storeOpening);
+            return RestoreLog(hostLevel, GameCommandLine.UsageError);
+        }
+        options.Script = read.Script;
+        options.ScriptHeader = read.Header;
+        // A script recorded at a fixed frame time plays the same only at that frame time; --dt still wins.
+        if (read.Header.FrameTime is { } recordedDt && !options.DtGiven)
+        {
+            options.Dt = (float)recordedDt;
+            options.DtGiven = true;
+        }
+        if (OutputChecks.LateWarning(options) is { } late)
+        {
+            Log.Warning(late);
+            stderr.WriteLine("parking: warning: " + late);
         }
         var audioOpening = options.Headless || options.AudioOutPath != null ? null : Platform.Desktop.AudioDeviceOpening.Start();
         var window = options.Headless ? null : new Platform.Desktop.RaylibWindow(options.WindowWidth, options.WindowHeight, Application.ProductName, timeline);
@@ -67,11 +95,11 @@ public static class GameLauncher
         {
             if (window == null)
             {
-                run = Prepare(options, storeOpening, timeline, null, audioOpening);
+                run = Prepare(options, storeOpening, timeline, null, audioOpening, physics);
             }
             else
             {
-                var preparing = Task.Factory.StartNew(() => Prepare(options, storeOpening, timeline, window, audioOpening),
+                var preparing = Task.Factory.StartNew(() => Prepare(options, storeOpening, timeline, window, audioOpening, physics),
                     CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
                 if (!TryOpen(window, preparing, stderr, hostLevel)) return GameCommandLine.UsageError;
                 run = preparing.GetAwaiter().GetResult();
@@ -125,6 +153,19 @@ public static class GameLauncher
         }
     }
 
+    /// <summary>A start that stops before the engine is built still saves and unlocks the store being opened.</summary>
+    private static void CloseWhenOpened(Task<PlayerStore> opening)
+    {
+        try
+        {
+            opening.GetAwaiter().GetResult().Dispose();
+        }
+        catch (StoreUnavailableException)
+        {
+            // Nothing was opened.
+        }
+    }
+
     /// <summary>A start that fails before the game runs still saves and unlocks the store being opened.</summary>
     private static void CloseWhenPrepared(Task<PreparedRun> preparing)
     {
@@ -150,21 +191,26 @@ public static class GameLauncher
     {
         Log.Error(e.Message);
         stderr.WriteLine("parking: " + e.Message);
+        return RestoreLog(hostLevel, StoreInUse);
+    }
+
+    private static int RestoreLog(LogLevel hostLevel, int exitCode)
+    {
         Log.ClearSinks();
         Log.MinimumLevel = hostLevel;
-        return StoreInUse;
+        return exitCode;
     }
 
     /// <summary>Waits for the store, then builds the engine, its devices and the first scene (no GL: the window keeps what needs it).</summary>
     private static PreparedRun Prepare(GameOptions options, Task<PlayerStore> storeOpening, StartupTimeline timeline,
-        Platform.Desktop.RaylibWindow? window, Platform.Desktop.AudioDeviceOpening? audioOpening)
+        Platform.Desktop.RaylibWindow? window, Platform.Desktop.AudioDeviceOpening? audioOpening, PhysicsSystem? physics)
     {
         var store = storeOpening.GetAwaiter().GetResult();
         timeline.Mark("store");
         try
         {
             Prefs.Store = store.Store;
-            var (engine, devices, host) = PrepareEngine(options, store.Store, timeline, window, audioOpening);
+            var (engine, devices, host) = PrepareEngine(options, store.Store, timeline, window, audioOpening, physics);
             return new PreparedRun(store, engine, devices, host);
         }
         catch
@@ -176,11 +222,12 @@ public static class GameLauncher
     }
 
     private static (Engine, DeviceSetup, HostOptions) PrepareEngine(GameOptions options, SqliteKeyValueStore store, StartupTimeline timeline,
-        Platform.Desktop.RaylibWindow? window, Platform.Desktop.AudioDeviceOpening? audioOpening)
+        Platform.Desktop.RaylibWindow? window, Platform.Desktop.AudioDeviceOpening? audioOpening, PhysicsSystem? physics)
     {
         ServicesSetup.Start(options);
         timeline.Mark("services");
         var engine = new Engine();
+        if (physics != null) engine.AddSystem(physics);
         GameAudio.Reset();
         SceneBuilders.Register(engine);
         DevelopmentChoices.Apply(options.Mode, options.Level, options.Car);

@@ -6,11 +6,37 @@ namespace Platform.Desktop;
 /// Checks, before raylib is asked to open a window, that one can be opened: raylib carries on into GL
 /// calls after the window system fails and crashes the process. On X11: the display opens, and its GLX
 /// can make the OpenGL 3.3 core context raylib asks for (what GLFW needs for one).
+/// The probe's connection stays open until the window is: an X server with no client left resets
+/// itself (Xvfb does, without -noreset), and a window opened during the reset fails.
 /// </summary>
-internal static unsafe class DisplayProbe
+internal sealed unsafe class DisplayProbe : IDisposable
 {
+    private nint _display;
+    private delegate* unmanaged<nint, int> _closeDisplay;
+
+    private DisplayProbe()
+    {
+    }
+
     /// <summary>Why no window can be opened, or null when nothing is known against it.</summary>
-    public static string? Problem()
+    public string? Problem { get; private set; }
+
+    /// <summary>Checks the display; keep the probe until the window is open, then dispose it.</summary>
+    public static DisplayProbe Check()
+    {
+        var probe = new DisplayProbe();
+        probe.Problem = probe.Run();
+        return probe;
+    }
+
+    public void Dispose()
+    {
+        if (_display == 0) return;
+        _closeDisplay(_display);
+        _display = 0;
+    }
+
+    private string? Run()
     {
         if (!OperatingSystem.IsLinux()) return null;
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return "the X11 library (libX11.so.6) is not installed";
@@ -23,14 +49,9 @@ internal static unsafe class DisplayProbe
             var name = Environment.GetEnvironmentVariable("DISPLAY");
             return string.IsNullOrEmpty(name) ? "no display to open it on (DISPLAY is not set)" : $"the display {name} cannot be opened";
         }
-        try
-        {
-            return GlxProblem(display, defaultScreen(display));
-        }
-        finally
-        {
-            closeDisplay(display);
-        }
+        _display = display;
+        _closeDisplay = closeDisplay;
+        return GlxProblem(display, defaultScreen(display));
     }
 
     private static string? GlxProblem(nint display, int screen)

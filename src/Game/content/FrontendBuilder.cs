@@ -286,15 +286,23 @@ public static class FrontendBuilder
         return image.GameObject;
     }
 
-    private static void Mode2List(CarSelection menu, Transform root)
+    /// <summary>A level list's panel: the shade over the menu, its title, the back button and the coin balance.</summary>
+    private static RectTransform LevelListPanel(CarSelection menu, Transform root, string name, string title, Action onBack, out LevelSelection selection)
     {
-        var panel = UiWidgets.Layer("LevelsMode2", root);
+        var panel = UiWidgets.Layer(name, root);
         var p = panel.Transform;
         UiWidgets.Backdrop("Shade", p, new Color(0.08f, 0.10f, 0.16f, 0.85f));
-        var selection = panel.GameObject.AddComponent<LevelSelection>();
-        UiWidgets.Title(p, T["modes.2.name"]);
-        UiWidgets.BackButton(p, menu.OnLevelSelectionMode2BackBtnClicked);
+        selection = panel.GameObject.AddComponent<LevelSelection>();
+        UiWidgets.Title(p, title);
+        UiWidgets.BackButton(p, onBack);
         menu.moreCoinLabels.Add(UiWidgets.CoinBalance(p));
+        return panel;
+    }
+
+    private static void Mode2List(CarSelection menu, Transform root)
+    {
+        var panel = LevelListPanel(menu, root, "LevelsMode2", T["modes.2.name"], menu.OnLevelSelectionMode2BackBtnClicked, out var selection);
+        var p = panel.Transform;
         var mode2 = Math.Min(10, LevelLibrary.Mode2Count);
         for (var i = 0; i < mode2; i++)
         {
@@ -312,13 +320,8 @@ public static class FrontendBuilder
 
     private static void Mode3List(CarSelection menu, Transform root)
     {
-        var panel = UiWidgets.Layer("LevelsMode3", root);
+        var panel = LevelListPanel(menu, root, "LevelsMode3", T["modes.3.name"], menu.OnLevelSelectionBackBtnClicked, out var selection);
         var p = panel.Transform;
-        UiWidgets.Backdrop("Shade", p, new Color(0.08f, 0.10f, 0.16f, 0.85f));
-        var selection = panel.GameObject.AddComponent<LevelSelection>();
-        UiWidgets.Title(p, T["modes.3.name"]);
-        UiWidgets.BackButton(p, menu.OnLevelSelectionBackBtnClicked);
-        menu.moreCoinLabels.Add(UiWidgets.CoinBalance(p));
 
         // The scroll view's parent holds it at child 0 and the page buttons at children 1 and 2.
         var listCentre = new Vector2(0f, -40f);

@@ -3,7 +3,6 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 
 namespace Platform.Physics;
@@ -38,9 +37,14 @@ public sealed class PhysicsWorld : IDisposable
     private float _rayMinDynamicMass;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private bool _stepping;
-    private int _warmedThread;
+    // The managed id of the thread whose Jitter scratch is ready (0: none yet).
+    private int _warmThread;
 
-    public PhysicsWorld()
+    public PhysicsWorld() : this(warmUpThisThread: true)
+    {
+    }
+
+    private PhysicsWorld(bool warmUpThisThread)
     {
         _world = new World
         {
@@ -54,7 +58,7 @@ public sealed class PhysicsWorld : IDisposable
         _wheelSolver = new WheelSolver(this);
         _rayPre = RayPre;
         _rayPostOutside = RayPostOutside;
-        WarmUpThread();
+        if (warmUpThisThread) WarmUpThread();
         WarmUpSolverPools();
         _room.Prepare(_world);
         _room.PrepareSweeps(_world);
@@ -62,6 +66,49 @@ public sealed class PhysicsWorld : IDisposable
         _byShapeId.TryGetValue(0, out _);
         _world.PreSubStep += OnPreSubStep;
         _world.PostSubStep += OnPostSubStep;
+    }
+
+    /// <summary>
+    /// Builds a world, warm-up included, on a worker thread, so a level can be built meanwhile. Jitter
+    /// keeps nothing shared between worlds but thread-safe ids and per-thread scratch; the scratch of
+    /// the thread that steps the world is readied at its first step.
+    /// </summary>
+    public static Task<PhysicsWorld> BuildInBackground() => Task.Run(() => new PhysicsWorld(warmUpThisThread: false));
+
+    /// <summary>Readies what Jitter keeps per thread for the calling thread, which from now on steps the world.</summary>
+    private void WarmUpThread()
+    {
+        WarmUpNarrowPhase();
+        _warmThread = Environment.CurrentManagedThreadId;
+    }
+
+    /// <summary>
+    /// The first step on a thread other than the one that built the world: besides the penetration
+    /// solver's heap, Jitter keeps the island split's search lists and the tree query's stack per thread.
+    /// The builder made its own with the world's warm-up; this thread makes them in a small world of its
+    /// own (two probes that touch and part, and a ray), so the real world's bodies are not disturbed.
+    /// </summary>
+    private void WarmUpSteppingThread()
+    {
+        WarmUpThread();
+        using var scratch = new World { SolveMode = SolveMode.Deterministic };
+        var left = ScratchProbe(scratch, JVector.Zero);
+        var right = ScratchProbe(scratch, new JVector(0.15f, 0f, 0f));
+        scratch.Step(0.02f, false);
+        ulong idA = left.Shapes[0].ShapeId, idB = right.Shapes[0].ShapeId;
+        if (scratch.GetArbiter(Math.Min(idA, idB), Math.Max(idA, idB), out var touching)) scratch.Remove(touching);
+        right.Position = new JVector(5f, 0f, 0f);
+        scratch.Step(0.02f, false);
+        scratch.DynamicTree.RayCast(new JVector(-5f, 0f, 0f), JVector.UnitX, null, null, out _, out _, out _);
+    }
+
+    private static RigidBody ScratchProbe(World world, JVector position)
+    {
+        var body = world.CreateRigidBody();
+        body.AddShape(new SphereShape(0.1f));
+        body.Position = position;
+        body.AffectedByGravity = false;
+        return body;
     }
 
     /// <summary>Islands that may fall asleep in one step without Jitter growing its list of them (a level's props settle together).</summary>
@@ -111,6 +158,8 @@ public sealed class PhysicsWorld : IDisposable
             body.SetActivationState(false);
             sleepers.Add(body);
         }
+        // Two bodies that touch in the first step and are parted after it: the island split makes the
+        // search lists Jitter keeps per thread (else: the first cone knocked free of the car).
         var left = PairProbe(depth + new JVector(0f, 0f, -5f));
         var right = PairProbe(depth + new JVector(0.15f, 0f, -5f));
         swept.Add(left);
@@ -118,6 +167,7 @@ public sealed class PhysicsWorld : IDisposable
         WarmUpArbiterPool(left, right);
         // The sweeps need one step; new islands count as awake for their first, the second puts the sleepers to sleep at once.
         _world.Step(0.02f, false);
+        PartProbes(left, right);
         _world.Step(0.02f, false);
         for (var i = swept.Count - 1; i >= 0; i--) _world.Remove(swept[i]);
         for (var i = sleepers.Count - 1; i >= 0; i--) _world.Remove(sleepers[i]);
@@ -138,24 +188,10 @@ public sealed class PhysicsWorld : IDisposable
         for (var i = 0; i < WarmUpArbiters; i++) _world.Remove(made[i]);
     }
 
-    /// <summary>
-    /// Jitter keeps some working state per thread: the penetration solver's heap (about 36 KB, at the
-    /// first deep overlap: a car entering a trigger) and the lists an island split searches with (the
-    /// first cone knocked free of the car). Made for the thread that builds the world and again, at its
-    /// first step, for the thread that steps it if that is another one (the window builds the scene on
-    /// a worker while it opens).
-    /// </summary>
-    private void WarmUpThread()
+    private void PartProbes(RigidBody a, RigidBody b)
     {
-        _warmedThread = Environment.CurrentManagedThreadId;
-        WarmUpNarrowPhase();
-        var depth = new JVector(0f, -100_000f, -5f);
-        var a = PairProbe(depth);
-        var b = PairProbe(depth + new JVector(1f, 0f, 0f));
-        // A joint merges the two bodies' islands at once and its removal splits them again.
-        _world.Remove(_world.CreateConstraint<BallSocket>(a, b));
-        _world.Remove(b);
-        _world.Remove(a);
+        ulong idA = a.Shapes[0].ShapeId, idB = b.Shapes[0].ShapeId;
+        if (_world.GetArbiter(Math.Min(idA, idB), Math.Max(idA, idB), out var touching)) _world.Remove(touching);
     }
 
     private RigidBody PairProbe(JVector position)
@@ -167,6 +203,10 @@ public sealed class PhysicsWorld : IDisposable
         return body;
     }
 
+    /// <summary>
+    /// Jitter's penetration solver builds its working heap (about 36 KB, once per thread) at the first
+    /// deep overlap, which is a car entering a trigger. Touch it here, at load, so that frame allocates nothing.
+    /// </summary>
     private static void WarmUpNarrowPhase()
     {
         var a = new BoxShape(1f);
@@ -242,7 +282,9 @@ public sealed class PhysicsWorld : IDisposable
     public void Step(float dt)
     {
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
-        if (_warmedThread != Environment.CurrentManagedThreadId) WarmUpThread();
+        // PERF: one compare. A world built on one thread and stepped on another (the level is built off
+        // the frame thread) readies the stepping thread's scratch at its first step.
+        if (Environment.CurrentManagedThreadId != _warmThread) WarmUpSteppingThread();
         _stepping = true;
         try
         {

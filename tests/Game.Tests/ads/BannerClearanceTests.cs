@@ -33,13 +33,7 @@ public sealed class BannerClearanceTests : Game.Tests.Services.ServicesTestBase
             var ads = AdsManager.Instance!;
             Assert.Equal(AdsManager.MainBannerPlacement(bannerPosition).Position, ads.MainBannerView!.Position);
             Assert.Equal(NewLargeBannerAd.RectPosition(rectPosition), ads._rectBannerAd!.RectBannerView!.Position);
-            SceneBuilders.Register(Run.Engine);
-            Prefs.SetInt("ModeKey", 3);
-            LevelsManager.levelNumber = 3;
-            Run.Engine.Scenes.LoadNow(SceneBuilders.Gameplay);
-            ads.ShowBanner();
-            Run.Step(2);
-            var ui = UIManager.Instance!;
+            var ui = OpenLevel(ads);
             Assert.True(ui.playUI!.ActiveInHierarchy);
             AssertClear(Named(ui.playUI, "PauseButton"));
             AssertClear(Named(ui.playUI, "CameraButton"));
@@ -69,13 +63,7 @@ public sealed class BannerClearanceTests : Game.Tests.Services.ServicesTestBase
         });
         Assert.True(StepUntil(() => AdsManager.Instance?.MainBannerView?.IsVisible == true));
         var ads = AdsManager.Instance!;
-        SceneBuilders.Register(Run.Engine);
-        Prefs.SetInt("ModeKey", 3);
-        LevelsManager.levelNumber = 3;
-        Run.Engine.Scenes.LoadNow(SceneBuilders.Gameplay);
-        ads.ShowBanner();
-        Run.Step(2);
-        var ui = UIManager.Instance!;
+        var ui = OpenLevel(ads);
         bool RectShown() => ads._rectBannerAd?.RectBannerView?.IsVisible == true;
 
         // Game time stands still while paused: the banner still comes, on the real clock.
@@ -94,6 +82,18 @@ public sealed class BannerClearanceTests : Game.Tests.Services.ServicesTestBase
         Run.StepSeconds(UIManager.LargeBannerDelay + 1);
         Assert.True(ui.IsPlaying);
         Assert.False(RectShown(), "the pause panel's rectangle banner showed up during play");
+    }
+
+    /// <summary>Numbered level 3 loaded under the running orchestrator, its banner up.</summary>
+    private UIManager OpenLevel(AdsManager ads)
+    {
+        SceneBuilders.Register(Run.Engine);
+        Prefs.SetInt("ModeKey", 3);
+        LevelsManager.levelNumber = 3;
+        Run.Engine.Scenes.LoadNow(SceneBuilders.Gameplay);
+        ads.ShowBanner();
+        Run.Step(2);
+        return UIManager.Instance!;
     }
 
     private static Button Named(GameObject root, string name)

@@ -34,6 +34,41 @@ public sealed class DeviceOptionsTests : IDisposable
         Assert.Contains("bad.jsonl:2: unknown key \"dwon\"", stderr.ToString());
     }
 
+    [Theory]
+    [InlineData("usable")]
+    [InlineData("unwritable")]
+    [InlineData("in use")]
+    public void A_bad_input_script_is_reported_before_what_else_stops_the_start_and_leaves_the_store_unlocked(string folder)
+    {
+        var script = Path.Combine(_dir, "bad.jsonl");
+        File.WriteAllLines(script, new[] { "{\"t\": 0.5, \"key\": \"Warp\", \"down\": true}" });
+        var data = Path.Combine(_dir, "data");
+        if (folder == "unwritable")
+        {
+            File.WriteAllText(Path.Combine(_dir, "taken"), "");
+            data = Path.Combine(_dir, "taken", "data");
+        }
+        using var held = folder == "in use" ? Platform.Storage.PlayerStore.Open(data) : null;
+        var stderr = new StringWriter();
+        var saved = Console.Error;
+        Console.SetError(stderr);
+        try
+        {
+            Assert.Equal(2, global::App.Program.Run(["--headless", "--scene", "2", "--input", script, "--data-dir", data], new StringWriter(), stderr));
+        }
+        finally
+        {
+            Console.SetError(saved);
+        }
+        var message = Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("bad input script", message);
+        Assert.Contains("bad.jsonl:1: unknown key name \"Warp\"", message);
+        if (folder == "usable")
+        {
+            using var reopened = Platform.Storage.PlayerStore.Open(data);
+        }
+    }
+
     [Fact]
     public void Scripted_gameplay_run_records_its_input_and_dumps_the_control_canvas()
     {

@@ -20,7 +20,25 @@ public sealed class PhysicsSystem : EngineSystem, IPhysicsEventHandler
     private readonly Collision _collisionA = new();
     private readonly Collision _collisionB = new();
 
-    public PhysicsWorld World { get; } = new();
+    private PhysicsWorld? _world;
+    private Task<PhysicsWorld>? _building;
+    private bool _shutDown;
+
+    public PhysicsSystem()
+    {
+        _world = new PhysicsWorld();
+    }
+
+    /// <summary>
+    /// A system whose world is still being built elsewhere (<see cref="PhysicsWorld.BuildInBackground"/>);
+    /// the first use waits for it. A build that failed is logged and the world is built here instead.
+    /// </summary>
+    public PhysicsSystem(Task<PhysicsWorld> building)
+    {
+        _building = building;
+    }
+
+    public PhysicsWorld World => _world ?? TakeOverBuiltWorld();
 
     /// <summary>Runs the world step after the fixed updates of every fixed step.</summary>
     public override int Order => -100;
@@ -29,6 +47,8 @@ public sealed class PhysicsSystem : EngineSystem, IPhysicsEventHandler
 
     public override void FixedStep(float dt)
     {
+        // Nothing has used the world yet (a menu): no need to wait for a world still being built.
+        if (_world == null) return;
         FollowMovedTransforms();
         World.Step(dt);
         WriteBackPoses();
@@ -37,7 +57,38 @@ public sealed class PhysicsSystem : EngineSystem, IPhysicsEventHandler
 
     public override void EndOfFrame() => ReleaseDestroyedUnshown();
 
-    public override void Shutdown() => World.Dispose();
+    /// <summary>Lets go of the world (waiting for its build if it was never used); a second call does nothing.</summary>
+    public override void Shutdown()
+    {
+        if (_shutDown) return;
+        _shutDown = true;
+        if (_world == null && _building != null && !TryTakeBuilt(out _world)) return;
+        _world?.Dispose();
+    }
+
+    private PhysicsWorld TakeOverBuiltWorld()
+    {
+        if (!TryTakeBuilt(out var world)) world = new PhysicsWorld();
+        _world = world;
+        return world;
+    }
+
+    private bool TryTakeBuilt([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out PhysicsWorld? world)
+    {
+        var building = _building!;
+        _building = null;
+        try
+        {
+            world = building.GetAwaiter().GetResult();
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Warning("The physics world could not be prepared ahead ({0}); building it now", e.Message);
+            world = null;
+            return false;
+        }
+    }
 
     public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance, Rigidbody? ignore)
     {
