@@ -432,6 +432,18 @@ public sealed class PhysicsWorld : IDisposable
         _ground.Add(collider);
     }
 
+    /// <summary>
+    /// Room in the collider tables for <paramref name="count"/> colliders readied while hidden: they join
+    /// the tables when shown (a slot revealed behind a barrier), which must not grow them then.
+    /// </summary>
+    internal void MakeRoomForColliders(int count)
+    {
+        _byShape.EnsureCapacity(_byShape.Count + count);
+        _byShapeId.EnsureCapacity(_byShapeId.Count + count);
+        _triggers.MakeRoom(count);
+        _ground.MakeRoom(count);
+    }
+
     internal void UnregisterCollider(PhysicsCollider collider)
     {
         var shape = collider.JShape;

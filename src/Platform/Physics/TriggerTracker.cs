@@ -41,6 +41,9 @@ internal sealed class TriggerTracker : INarrowPhaseFilter
         if (collider.IsTrigger && collider.JShape != null) _triggers[collider.JShape] = collider;
     }
 
+    /// <summary>Room for <paramref name="count"/> more triggers (readied hidden ones, shown mid-level).</summary>
+    public void MakeRoom(int count) => _triggers.EnsureCapacity(_triggers.Count + count);
+
     public void Unregister(PhysicsCollider collider)
     {
         if (collider.JShape != null) _triggers.Remove(collider.JShape);

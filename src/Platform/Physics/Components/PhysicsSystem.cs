@@ -145,7 +145,7 @@ public sealed class PhysicsSystem : EngineSystem, IPhysicsEventHandler
 
     internal void Register(Collider c)
     {
-        if (!_colliders.Contains(c)) _colliders.Add(c);
+        if (IndexOfCollider(c) < 0) _colliders.Add(c);
         if (c.Native is { Enabled: false } kept) Unpark(c, kept);
         if (c.Native == null) AttachShape(c);
     }
@@ -172,6 +172,7 @@ public sealed class PhysicsSystem : EngineSystem, IPhysicsEventHandler
     public override void PrepareInactive(GameObject root)
     {
         var colliders = root.GetComponentsInChildren<Collider>(includeInactive: true);
+        var readied = 0;
         foreach (var c in colliders)
         {
             if (c.Registered || c.IsDestroyed || c.Native != null || !c.HasShape || OwnerOf(c.Transform) != null) continue;
@@ -179,7 +180,19 @@ public sealed class PhysicsSystem : EngineSystem, IPhysicsEventHandler
             if (c.Native == null) continue;
             c.Native.Enabled = false;
             _prepared.Add(c);
+            readied++;
         }
+        if (readied == 0) return;
+        World.MakeRoomForColliders(readied);
+        _colliders.EnsureCapacity(_colliders.Count + readied);
+    }
+
+    // By reference: List.Contains/Remove would build the runtime's comparer for colliders at the first one shown mid-level.
+    private int IndexOfCollider(Collider c)
+    {
+        for (var i = 0; i < _colliders.Count; i++)
+            if (ReferenceEquals(_colliders[i], c)) return i;
+        return -1;
     }
 
     // PERF: once a frame over the few colliders prepared at load; no allocation.
@@ -208,7 +221,8 @@ public sealed class PhysicsSystem : EngineSystem, IPhysicsEventHandler
     {
         if (c.OwnStaticBody != null && c.Native != null) c.Native.Enabled = false;
         else DetachShape(c);
-        _colliders.Remove(c);
+        var at = IndexOfCollider(c);
+        if (at >= 0) _colliders.RemoveAt(at);
     }
 
     internal void Register(WheelCollider w)
