@@ -1,8 +1,10 @@
 #!/usr/bin/env bash
 # Frame times of the game in the window, side by side in one sitting: shipped levels 1 and 2, a level
 # with 300 cones and one with 1,000 cones in view (720p), and level 1 at 1080p. Each figure comes
-# from the game's own --stats file of a run with the car standing at the start.
-# Usage: xvfb-run -a -s "-screen 0 1920x1080x24" bench/render-levels.sh [seconds] [other checkout ...]
+# from the game's own --stats file of a run with the car standing at the start, or with DRIVE=1 of a run
+# that plays bench/drive-60s.jsonl (gas from 0.5 to 5 s, brake from 5 to 8 s): the moving frame, where
+# the car's and knocked cones' shadows are drawn every frame.
+# Usage: [DRIVE=1] xvfb-run -a -s "-screen 0 1920x1080x24" bench/render-levels.sh [seconds] [other checkout ...]
 # Other checkouts (for example an older commit in a git worktree) run each scenario right after this
 # one, so before and after are measured side by side.
 set -euo pipefail
@@ -11,6 +13,8 @@ seconds="${1:-12}"
 shift || true
 roots=("$PWD" "$@")
 out="$(mktemp -d)"
+drive=()
+[ "${DRIVE:-0}" = 1 ] && drive=(--input "$PWD/bench/drive-60s.jsonl")
 for root in "${roots[@]}"; do dotnet build "$root/src/App" -c Release -v q -nologo >/dev/null; done
 
 cones() { # count columns rows: a grid ahead of the spawn, all in the camera's view
@@ -25,6 +29,7 @@ cones() { # count columns rows: a grid ahead of the spawn, all in the camera's v
   done
   printf '{"spawn": {"pos": [0, 0, -45], "yaw": 0}, "ground": {"size": [24, 220]}, "objects": [%s]}\n' "$objs"
 }
+echo "load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
 cones 300 15 > "$out/cones300.json"
 cones 1000 20 > "$out/cones1000.json"
 
@@ -38,8 +43,9 @@ one() { # root name window extra-args...
   local root=$1 name=$2 window=$3 label=$2
   shift 3
   [ "$root" = "$PWD" ] || label="$name ($(basename "$root"))"
+  [ ${#drive[@]} = 0 ] || label="$label driving"
   dotnet "$root/src/App/bin/Release/net10.0/parking.dll" --scene 2 --window "$window" --seconds "$seconds" --data-dir "$out/data-$name" \
-    --stats "$out/$name.json" --log-level error "$@" >/dev/null 2>&1
+    --stats "$out/$name.json" --log-level error "${drive[@]}" "$@" >/dev/null 2>&1
   python3 - "$label" "$out/$name.json" <<'PY'
 import json, sys
 s = json.load(open(sys.argv[2]))

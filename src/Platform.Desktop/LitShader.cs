@@ -28,7 +28,7 @@ internal sealed unsafe class LitShader : IDisposable
         out vec2 fragTexCoord;
         #endif
         #ifdef SHADOWED
-        out vec4 fragLight;
+        out vec3 fragLight;
         #endif
         void main()
         {
@@ -40,7 +40,7 @@ internal sealed unsafe class LitShader : IDisposable
             fragNormal = normalize(mat3(matNormal) * vertexNormal);
             fragColor = vertexColor;
             #ifdef SHADOWED
-            fragLight = lightVP * world;
+            fragLight = (lightVP * world).xyz;
             #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -65,7 +65,7 @@ internal sealed unsafe class LitShader : IDisposable
         out vec2 fragTexCoord;
         #endif
         #ifdef SHADOWED
-        out vec4 fragLight;
+        out vec3 fragLight;
         #endif
         void main()
         {
@@ -80,7 +80,7 @@ internal sealed unsafe class LitShader : IDisposable
             fragNormal = normalize(m * (vertexNormal / scale2));
             fragColor = vertexColor;
             #ifdef SHADOWED
-            fragLight = lightVP * world;
+            fragLight = (lightVP * world).xyz;
             #endif
             gl_Position = mvp * world;
         }
@@ -96,7 +96,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform sampler2D texture0;
         #endif
         #ifdef SHADOWED
-        in vec4 fragLight;
+        in vec3 fragLight;
         uniform sampler2DShadow shadowMap;
         #endif
         uniform vec4 colDiffuse;
@@ -116,13 +116,13 @@ internal sealed unsafe class LitShader : IDisposable
         #ifndef SHADOWED
             return 1.0;
         #else
-            if (shadowParams.x < 0.5 || surface.w < 0.5) return 1.0;
-            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            // lightVP maps straight into the map's [0, 1] cube (an orthographic light: no divide). The
+            // map's outermost ring of texels is kept clear, so lookups beyond its edge clamp to "lit",
+            // and depths past the far plane are clamped to it: no range tests per pixel.
             float slope = clamp(1.0 - dot(n, l), 0.0, 1.0);
-            float bias = shadowParams.z * (1.0 + 3.0 * slope);
+            float depth = min(fragLight.z, 1.0) - shadowParams.z * (1.0 + 3.0 * slope);
             // One compared lookup: the map filters the four nearest compares bilinearly (2×2 PCF).
-            float lit = texture(shadowMap, vec3(p.xy, p.z - bias));
+            float lit = texture(shadowMap, vec3(fragLight.xy, depth));
             return 1.0 - shadowParams.w * (1.0 - lit);
         #endif
         }

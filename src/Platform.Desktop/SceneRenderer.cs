@@ -46,6 +46,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public const int MinInstances = 3;
     private const int ShadowSlot = 10;
     private const uint GlDepthBufferBit = 0x00000100;
+    private static readonly Matrix4x4 ClipToMap = Raymath.MatrixMultiply(Raymath.MatrixScale(0.5f, 0.5f, 0.5f), Raymath.MatrixTranslate(0.5f, 0.5f, 0.5f));
 
     private readonly List<Camera> _cameras = new();
     private readonly GpuResources _gpu = new();
@@ -81,6 +82,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool _shadowReady;
     private bool _depthClearFailed;
     private bool _copyFailed;
+    private bool _finishFailed;
 
     public SceneRenderer()
     {
@@ -145,7 +147,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var light = Light.Main;
         _shadowReady = light != null && light.Shadows != LightShadows.None && _shadow.IsValid && _shadow.Compares
             && _stillShadow.IsValid && _stillShadow.Compares && _litValid;
-        if (_shadowReady) DrawShadowPass(light!, Camera.Main ?? _cameras[0], width, height);
+        if (_shadowReady && DrawShadowPass(light!, Camera.Main ?? _cameras[0], width, height)) FinishShadowMap();
         else
         {
             _shadowCache.Clear();
@@ -203,9 +205,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>
     /// Brings the sampled shadow map up to date: the casters that stand still are drawn into a map of
     /// their own only when it goes out of date; when others move, that map is copied and they are drawn
-    /// over the copy. A frame in which nothing moved draws nothing.
+    /// over the copy. A frame in which nothing moved draws nothing. True when a map was drawn.
     /// </summary>
-    private void DrawShadowPass(Light light, Camera focusCamera, int width, int height)
+    private bool DrawShadowPass(Light light, Camera focusCamera, int width, int height)
     {
         var (_, _, w, h) = focusCamera.PixelRect(width, height);
         var camera = focusCamera.Transform;
@@ -217,7 +219,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var r = volume.Radius;
         var projection = Raymath.MatrixOrtho(-r, r, -r, r, volume.NearPlane, volume.FarPlane);
         _shadowDepthRange = volume.FarPlane - volume.NearPlane;
-        _lightVP = Raymath.MatrixMultiply(view, projection);
+        // The lit shaders look the map up at the light's clip coordinates moved from [-1, 1] into [0, 1].
+        _lightVP = Raymath.MatrixMultiply(Raymath.MatrixMultiply(view, projection), ClipToMap);
         _shadowVolume = volume;
         // Levels of detail and the small-caster cut are taken from where the volume was placed, so that
         // still casters look the same to the shadow pass while the camera moves.
@@ -228,7 +231,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             _sampled = _shadow;
             DrawDepth(_shadow, null, _visible, in projection, in view);
-            return;
+            return true;
         }
         var redraw = _shadowCache.Sort(_queue, _visible, _stillCasters, _movingCasters);
         if (redraw) DrawDepth(_stillShadow, null, _stillCasters, in projection, in view);
@@ -236,16 +239,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             _sampled = _stillShadow;
             _movingRecord.Clear();
-            return;
+            return redraw;
         }
         _sampled = _shadow;
         // PERF: the moving casters stand where they stood when the map was last drawn (a car at rest that has not settled yet).
-        if (!redraw && _movingRecord.Matches(in volume, viewer, _queue, _movingCasters)) return;
+        if (!redraw && _movingRecord.Matches(in volume, viewer, _queue, _movingCasters)) return false;
         _movingRecord.Record(in volume, viewer, _queue, _movingCasters);
         if (!DrawDepth(_shadow, _stillShadow, _movingCasters, in projection, in view))
         {
             _copyFailed = true;
             DrawDepth(_shadow, null, _visible, in projection, in view);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Waits until the map just drawn is finished. Under software GL the main pass then samples a
+    /// finished texture; sampling one that is still being drawn measured 4–8 % slower frames than
+    /// this wait (720p and 1080p, driving).
+    /// </summary>
+    private void FinishShadowMap()
+    {
+        if (_finishFailed) return;
+        try
+        {
+            GlFinish();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _finishFailed = true;
+            Log.Warning("glFinish unavailable ({0}); shadow maps are sampled as soon as they are drawn", e.Message);
         }
     }
 
@@ -268,6 +291,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         // Back faces into the map: lit faces then sit in front of the stored depth (no acne).
         Rlgl.SetCullFace(0);
+        // The outermost ring of texels stays clear: lookups beyond the map's edge clamp to it and read "lit".
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(1, 1, map.Size - 2, map.Size - 2);
         for (var k = 0; k < casters.Count;)
         {
             var first = casters[k];
@@ -276,6 +302,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawRun(_queue[first].Mesh, _depthInstancedMaterial, _depthMaterial, casters, k, end, InShadowMap.Either);
             k = end;
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
         Rlgl.SetCullFace(1);
         Raylib.EndTextureMode();
         return true;
@@ -549,6 +577,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     [DllImport("libGL.so.1", EntryPoint = "glClear")]
     private static extern void GlClear(uint mask);
+
+    [DllImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static extern void GlFinish();
 
     /// <summary>Raylib-layout model matrix: the object's world matrix, then the Z mirror.</summary>
     private static Matrix4x4 ModelMatrix(in Matrix4x4 localToWorld) => Matrix4x4.Transpose(ModelToRightHanded(localToWorld));

@@ -10,6 +10,9 @@ internal sealed class ShadowMap : IDisposable
     private const int GlTextureMagFilter = 0x2800;
     private const int GlTextureMinFilter = 0x2801;
     private const int GlLinear = 0x2601;
+    private const int GlTextureWrapS = 0x2802;
+    private const int GlTextureWrapT = 0x2803;
+    private const int GlClampToEdge = 0x812F;
     private const int GlTextureCompareMode = 0x884C;
     private const int GlTextureCompareFunc = 0x884D;
     private const int GlCompareRefToTexture = 0x884E;
@@ -58,6 +61,9 @@ internal sealed class ShadowMap : IDisposable
             GlTexParameteri(GlTexture2D, GlTextureCompareFunc, GlLequal);
             GlTexParameteri(GlTexture2D, GlTextureMinFilter, GlLinear);
             GlTexParameteri(GlTexture2D, GlTextureMagFilter, GlLinear);
+            // Lookups beyond the edge read the edge's cleared ring (see SceneRenderer's shadow pass).
+            GlTexParameteri(GlTexture2D, GlTextureWrapS, GlClampToEdge);
+            GlTexParameteri(GlTexture2D, GlTextureWrapT, GlClampToEdge);
             Rlgl.DisableTexture();
             Compares = true;
         }
