@@ -23,6 +23,7 @@ public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisplay, IDisposa
     private bool _created;
     // Open and started: the engine's calls reach GL.
     private bool _open;
+    private bool _drewFirstFrame;
     private (int Width, int Height)? _startSize;
     private bool? _startFullscreen;
     private bool? _startVSync;
@@ -70,7 +71,8 @@ public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisplay, IDisposa
 
     /// <summary>
     /// Hands the opened window to the engine, on the frame thread once the scene is built: applies the
-    /// display settings and readies the hidden objects asked for meanwhile.
+    /// display settings. The hidden objects asked for meanwhile are readied after the first frame (they
+    /// cannot show before; one shown at once uploads as it is drawn).
     /// </summary>
     public void Start()
     {
@@ -79,8 +81,6 @@ public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisplay, IDisposa
         if (_startSize is { } size) SetWindowSize(size.Width, size.Height);
         if (_startFullscreen is { } fullscreen) SetFullscreen(fullscreen);
         if (_startVSync is { } vsync) SetVSync(vsync);
-        foreach (var root in _toPrepare) PrepareInactive(root);
-        _toPrepare.Clear();
     }
 
     public override int Order => 1000;
@@ -97,6 +97,7 @@ public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisplay, IDisposa
     public override void Render()
     {
         if (!_open) return;
+        if (_toPrepare.Count > 0 && _drewFirstFrame) PrepareHeld();
         // Focus lost or minimised: the application is in the background (app-open advertisements).
         Platform.Ads.AppStateEventNotifier.SetForeground(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
@@ -110,6 +111,7 @@ public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisplay, IDisposa
         Raylib.EndDrawing();
         _timeline?.Mark("swapped");
         _timeline = null;
+        _drewFirstFrame = true;
     }
 
     public override void PrepareInactive(GameObject root)
@@ -125,7 +127,14 @@ public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisplay, IDisposa
 
     public override void SceneUnloading(Scene scene)
     {
+        _toPrepare.Clear();
         if (_open) _ui.SceneUnloading();
+    }
+
+    private void PrepareHeld()
+    {
+        foreach (var root in _toPrepare) PrepareInactive(root);
+        _toPrepare.Clear();
     }
 
     public override void Shutdown() => Dispose();

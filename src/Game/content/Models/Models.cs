@@ -77,20 +77,21 @@ public static class Models
             var h = height;
             float R(float y) => 0.17f + (0.035f - 0.17f) * (y / h);
             // Three stacked bands on a foot: only the top of the stack has a cap (the others are hidden inside).
-            Mesh Bands(MeshBuilder foot, int segments, string name) => foot
+            // Seen from furthest off, the 7 cm flat top is under a pixel and the top band ends in a point.
+            Mesh Bands(MeshBuilder foot, int segments, string name, bool pointed = false) => foot
                 .Frustum(R(0), R(h * 0.38f), h * 0.38f, segments, new Vector3(0, 0.04f, 0), ModelParts.Orange, bottomCap: false, topCap: false)
                 .Frustum(R(h * 0.38f), R(h * 0.6f), h * 0.22f, segments, new Vector3(0, 0.04f + h * 0.38f, 0), ModelParts.White, bottomCap: false, topCap: false)
-                .Frustum(R(h * 0.6f), R(h), h * 0.4f, segments, new Vector3(0, 0.04f + h * 0.6f, 0), ModelParts.Orange, bottomCap: false)
+                .Frustum(R(h * 0.6f), pointed ? 0f : R(h), h * 0.4f, segments, new Vector3(0, 0.04f + h * 0.6f, 0), ModelParts.Orange, bottomCap: false)
                 .ToMesh(name);
             var foot = new Vector3(0.42f, 0.04f, 0.42f);
             var dark = new Color(0.15f, 0.15f, 0.16f);
             var cone = Bands(new MeshBuilder().RoundedBox(foot, 0.015f, 1, new Vector3(0, 0.02f, 0), dark), 18, "Cone");
             // Seen from further off: the same bands on a plain foot (its 1.5 cm bevel is under a pixel
             // beyond some 12 m), with fewer sides at each step out.
-            Mesh Far(int segments, string name) => Bands(new MeshBuilder().Box(foot, new Vector3(0, 0.02f, 0), dark), segments, name);
+            Mesh Far(int segments, string name, bool pointed = false) => Bands(new MeshBuilder().Box(foot, new Vector3(0, 0.02f, 0), dark), segments, name, pointed);
             cone.Lod = Far(9, "ConeMid");
             cone.Lod.Lod = Far(7, "ConeFar");
-            cone.Lod.Lod.Lod = Far(5, "ConeFarthest");
+            cone.Lod.Lod.Lod = Far(5, "ConeFarthest", pointed: true);
             return cone;
         });
         var root = Root("Cone", parent, position, 0f);
