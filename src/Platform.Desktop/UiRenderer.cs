@@ -122,6 +122,18 @@ internal sealed unsafe class UiRenderer : IDisposable, ITextMeasurer
             }
             _sprites.Prepare(image.Sprite, size.X * scale, size.Y * scale);
         }
+        // Texts keep their bytes and laid-out lines from their first draw: made here for hidden ones.
+        foreach (var text in root.GetComponentsInChildren<Text>(includeInactive: true))
+        {
+            if (text.IsActiveAndEnabled || text.Chars.Length == 0) continue;
+            if (text.Fit == TextFit.Overflow)
+            {
+                text.GetUtf8();
+                continue;
+            }
+            text.RectTransform.Resolve(out var box, out _, out _);
+            if (box.X > 0f && box.Y > 0f) text.GetLayoutUtf8(this, box.X, box.Y, out _);
+        }
     }
 
     private void DrawImage(Image image, float alpha)

@@ -16,7 +16,8 @@ internal sealed class ContactTracker
     private readonly List<PhysicsEvent> _events;
     // Sized at load so the first contacts of a level do not grow them.
     private readonly List<Pending> _pending = new(64);
-    private readonly Dictionary<Arbiter, (PhysicsCollider A, PhysicsCollider B)> _touching = new(128);
+    // By reference: the default comparer for Jitter's arbiters would be made at the process's first contact.
+    private readonly Dictionary<Arbiter, (PhysicsCollider A, PhysicsCollider B)> _touching = new(128, ReferenceEqualityComparer.Instance);
     private readonly List<Arbiter> _scratch = new(64);
     private readonly List<Ending> _ending = new(64);
 

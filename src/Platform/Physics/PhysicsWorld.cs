@@ -62,6 +62,8 @@ public sealed class PhysicsWorld : IDisposable
         WarmUpSolverPools();
         _room.Prepare(_world);
         _room.PrepareSweeps(_world);
+        // The runtime makes a key type's default comparer at its first lookup: the process's first contact.
+        _byShapeId.TryGetValue(0, out _);
         _world.PreSubStep += OnPreSubStep;
         _world.PostSubStep += OnPostSubStep;
     }

@@ -39,11 +39,52 @@ public class FirstContactTests
     private sealed class Counter : IPhysicsEventHandler
     {
         public int Begins;
+        public int Enters;
 
-        public void OnTriggerEnter(PhysicsCollider trigger, PhysicsCollider other) { }
+        public void OnTriggerEnter(PhysicsCollider trigger, PhysicsCollider other) => Enters++;
         public void OnTriggerExit(PhysicsCollider trigger, PhysicsCollider other) { }
         public void OnContactBegin(in ContactInfo contact) => Begins++;
         public void OnContactEnd(PhysicsCollider a, PhysicsCollider b) { }
+    }
+
+    [Fact]
+    public void A_world_stepped_on_another_thread_than_it_was_built_on_makes_that_thread_ready_at_its_first_step()
+    {
+        // The window builds its scene on a worker and steps it on the frame thread. Each run steps on a
+        // fresh thread; the first also takes the process's one-offs.
+        SteppedOnAFreshThread(out _, out _);
+        SteppedOnAFreshThread(out var allocated, out var entered);
+        Assert.True(entered, "the box never entered the trigger");
+        Assert.Equal(0, allocated);
+    }
+
+    private static void SteppedOnAFreshThread(out long allocated, out bool entered)
+    {
+        using var world = World(sleeping: true);
+        Ground(world);
+        // Entered a few steps in, after the first step: its deep overlap is the penetration solver's first on that thread.
+        var trigger = world.CreateStaticBody(new Vector3(0f, 1f, 4f));
+        trigger.AddBox(new Vector3(3f, 2f, 2f)).IsTrigger = true;
+        var box = Box(world, new Vector3(0f, 0.5f, 0f));
+        box.Velocity = new Vector3(0f, 0f, 10f);
+        var events = new Counter();
+        long bytes = 0;
+        var stepper = new Thread(() =>
+        {
+            world.Step(Dt);
+            world.DrainEvents(events);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 150; i++)
+            {
+                world.Step(Dt);
+                world.DrainEvents(events);
+            }
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        stepper.Start();
+        stepper.Join();
+        allocated = bytes;
+        entered = events.Enters > 0;
     }
 
     [Fact]
