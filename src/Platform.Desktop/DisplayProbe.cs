@@ -4,8 +4,7 @@ namespace Platform.Desktop;
 
 /// <summary>
 /// Checks, before raylib is asked to open a window, that one can be opened: raylib carries on into GL
-/// calls after the window system fails and crashes the process. On X11: the display opens, and its GLX
-/// can make the OpenGL 3.3 core context raylib asks for (what GLFW needs for one).
+/// calls after the window system fails and crashes the process. On X11: the display opens and has GLX.
 /// The probe's connection stays open until the window is: an X server with no client left resets
 /// itself (Xvfb does, without -noreset), and a window opened during the reset fails.
 /// </summary>
@@ -42,7 +41,6 @@ internal sealed unsafe class DisplayProbe : IDisposable
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return "the X11 library (libX11.so.6) is not installed";
         var openDisplay = (delegate* unmanaged<byte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
         var closeDisplay = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
-        var defaultScreen = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XDefaultScreen");
         var display = openDisplay(null);
         if (display == 0)
         {
@@ -51,23 +49,20 @@ internal sealed unsafe class DisplayProbe : IDisposable
         }
         _display = display;
         _closeDisplay = closeDisplay;
-        return GlxProblem(display, defaultScreen(display));
+        return GlxProblem(x11, display);
     }
 
-    private static string? GlxProblem(nint display, int screen)
+    /// <summary>
+    /// Asks the X server itself whether it has GLX: one round trip. Asking the GL library (its extension
+    /// string) would load and start the driver for this connection, which GLFW then does again for its
+    /// own (40 ms here).
+    /// </summary>
+    private static string? GlxProblem(nint x11, nint display)
     {
-        // The libraries GLFW loads for GLX, in its order.
-        if (!NativeLibrary.TryLoad("libGLX.so.0", out var glx) && !NativeLibrary.TryLoad("libGL.so.1", out glx))
-            return "no OpenGL library (libGLX.so.0 or libGL.so.1) is installed";
-        if (!NativeLibrary.TryGetExport(glx, "glXQueryExtension", out var query) ||
-            !NativeLibrary.TryGetExport(glx, "glXQueryExtensionsString", out var extensions))
-            return "the OpenGL library has no GLX";
-        int errorBase, eventBase;
-        if (((delegate* unmanaged<nint, int*, int*, int>)query)(display, &errorBase, &eventBase) == 0)
-            return "the display has no OpenGL (GLX) support";
-        var names = Marshal.PtrToStringUTF8((nint)((delegate* unmanaged<nint, int, byte*>)extensions)(display, screen)) ?? "";
-        if (!names.Contains("GLX_ARB_create_context_profile", StringComparison.Ordinal))
-            return "the display's OpenGL driver cannot make an OpenGL 3.3 context";
+        var queryExtension = (delegate* unmanaged<nint, byte*, int*, int*, int*, int>)NativeLibrary.GetExport(x11, "XQueryExtension");
+        int opcode, eventBase, errorBase;
+        fixed (byte* name = "GLX\0"u8)
+            if (queryExtension(display, name, &opcode, &eventBase, &errorBase) == 0) return "the display has no OpenGL (GLX) support";
         return null;
     }
 }

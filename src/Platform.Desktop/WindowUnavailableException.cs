@@ -1,6 +1,6 @@
 namespace Platform.Desktop;
 
-/// <summary>No window can be opened: no display to open it on, or no OpenGL 3.3 for it.</summary>
+/// <summary>No window can be opened: no display to open it on, or one without OpenGL (GLX).</summary>
 public sealed class WindowUnavailableException : Exception
 {
     public WindowUnavailableException(string reason)
