@@ -205,12 +205,23 @@ public static class GameLauncher
     private static PreparedRun Prepare(GameOptions options, Task<PlayerStore> storeOpening, StartupTimeline timeline,
         Platform.Desktop.RaylibWindow? window, Platform.Desktop.AudioDeviceOpening? audioOpening, PhysicsSystem? physics)
     {
-        var store = storeOpening.GetAwaiter().GetResult();
+        // The services, the engine and its scene list read nothing stored: they get ready while the store opens.
+        var engine = StartEngine(options, timeline, physics);
+        PlayerStore store;
+        try
+        {
+            store = storeOpening.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            ShutDown(engine, null);
+            throw;
+        }
         timeline.Mark("store");
         try
         {
             Prefs.Store = store.Store;
-            var (engine, devices, host) = PrepareEngine(options, store.Store, timeline, window, audioOpening, physics);
+            var (devices, host) = PrepareEngine(options, engine, timeline, window, audioOpening);
             return new PreparedRun(store, engine, devices, host);
         }
         catch
@@ -221,8 +232,7 @@ public static class GameLauncher
         }
     }
 
-    private static (Engine, DeviceSetup, HostOptions) PrepareEngine(GameOptions options, SqliteKeyValueStore store, StartupTimeline timeline,
-        Platform.Desktop.RaylibWindow? window, Platform.Desktop.AudioDeviceOpening? audioOpening, PhysicsSystem? physics)
+    private static Engine StartEngine(GameOptions options, StartupTimeline timeline, PhysicsSystem? physics)
     {
         ServicesSetup.Start(options);
         timeline.Mark("services");
@@ -230,6 +240,12 @@ public static class GameLauncher
         if (physics != null) engine.AddSystem(physics);
         GameAudio.Reset();
         SceneBuilders.Register(engine);
+        return engine;
+    }
+
+    private static (DeviceSetup, HostOptions) PrepareEngine(GameOptions options, Engine engine, StartupTimeline timeline,
+        Platform.Desktop.RaylibWindow? window, Platform.Desktop.AudioDeviceOpening? audioOpening)
+    {
         DevelopmentChoices.Apply(options.Mode, options.Level, options.Car);
         LevelRunOptions.Apply(options);
 
@@ -257,7 +273,7 @@ public static class GameLauncher
         AutopilotSetup.Attach(engine, options.Autopilot);
         engine.Scenes.LoadNow(options.Scene);
         timeline.Mark("scene");
-        return (engine, devices, hostOptions);
+        return (devices, hostOptions);
     }
 
     private static int RunPrepared(PreparedRun run, Platform.Desktop.RaylibWindow? window)

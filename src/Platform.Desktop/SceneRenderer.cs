@@ -233,6 +233,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawDepth(_shadow, null, _visible, in projection, in view);
             return true;
         }
+        // PERF: room for every renderer at once and then some, so casters coming into the volume mid-level allocate nothing.
+        _movingRecord.Reserve(_queue.Count);
+        if (_stillCasters.Capacity < _queue.Count) _stillCasters.Capacity = _queue.Count + _queue.Count / 2;
+        if (_movingCasters.Capacity < _queue.Count) _movingCasters.Capacity = _queue.Count + _queue.Count / 2;
         var redraw = _shadowCache.Sort(_queue, _visible, _stillCasters, _movingCasters);
         if (redraw) DrawDepth(_stillShadow, null, _stillCasters, in projection, in view);
         if (_movingCasters.Count == 0)

@@ -1,27 +1,38 @@
 using Platform.Audio;
 
-/// <summary>The game's sounds, synthesised once per process.</summary>
+/// <summary>The game's sounds, synthesised once per process (see <see cref="Synthesized"/>).</summary>
 public static class GameSounds
 {
     private const int Rate = AudioClip.DefaultSampleRate;
+    private const float EngineSeconds = 1f;
+    private const float ReverseBeepSeconds = 0.5f;
+    private const float ClickSeconds = 0.06f;
+    private const float StarSeconds = 0.7f;
+    private const float CoinCountSeconds = 0.12f;
+    private const float CrashSeconds = 0.7f;
+    private const float JingleSeconds = 1.4f;
 
     private static AudioClip? _engine, _reverseBeep, _click, _star, _coin, _crash, _jingle;
 
     /// <summary>A small three-cylinder idle: 45 Hz firing with a buzzy harmonic stack; loops seamlessly (1 s, whole periods).</summary>
-    public static AudioClip Engine => _engine ??= MakeEngine();
+    public static AudioClip Engine => _engine ??= Synthesized("Engine", EngineSeconds, MakeEngine);
 
     /// <summary>Reverse warning: 0.25 s of 1 kHz, 0.25 s of silence; meant to loop.</summary>
-    public static AudioClip ReverseBeep => _reverseBeep ??= MakeBeep();
+    public static AudioClip ReverseBeep => _reverseBeep ??= Synthesized("ReverseBeep", ReverseBeepSeconds, MakeBeep);
 
-    public static AudioClip Click => _click ??= MakeClick();
-    public static AudioClip Star => _star ??= MakeStar();
-    public static AudioClip CoinCount => _coin ??= MakeCoin();
-    public static AudioClip Crash => _crash ??= MakeCrash();
-    public static AudioClip Jingle => _jingle ??= MakeJingle();
+    public static AudioClip Click => _click ??= Synthesized("Click", ClickSeconds, MakeClick);
+    public static AudioClip Star => _star ??= Synthesized("Star", StarSeconds, MakeStar);
+    public static AudioClip CoinCount => _coin ??= Synthesized("CoinCount", CoinCountSeconds, MakeCoin);
+    public static AudioClip Crash => _crash ??= Synthesized("Crash", CrashSeconds, MakeCrash);
+    public static AudioClip Jingle => _jingle ??= Synthesized("Jingle", JingleSeconds, MakeJingle);
 
-    private static AudioClip MakeEngine()
+    /// <summary>Made on a worker while the level builds when the run has a sound output; else only if ever heard.</summary>
+    private static AudioClip Synthesized(string name, float seconds, Func<float[]> synthesize) =>
+        AudioClip.Synthesized(name, seconds, synthesize, Platform.Engine.HasCurrent && Platform.Engine.Current.GetSystem<AudioSystem>() is { HasDevice: true });
+
+    private static float[] MakeEngine()
     {
-        var b = Synth.Buffer(1f);
+        var b = Synth.Buffer(EngineSeconds);
         const float fundamental = 45f;
         for (var i = 0; i < b.Length; i++)
         {
@@ -43,28 +54,28 @@ public static class GameSounds
         }
         Synth.LowPass(b, 2400f, looped: true);
         Synth.Normalize(b, 0.6f);
-        return new AudioClip("Engine", b);
+        return b;
     }
 
-    private static AudioClip MakeBeep()
+    private static float[] MakeBeep()
     {
-        var b = Synth.Buffer(0.5f);
+        var b = Synth.Buffer(ReverseBeepSeconds);
         Synth.AddTone(b, 1000f, 0f, 0.25f, 0.35f);
         Synth.AddTone(b, 2000f, 0f, 0.25f, 0.08f);
-        return new AudioClip("ReverseBeep", b);
+        return b;
     }
 
-    private static AudioClip MakeClick()
+    private static float[] MakeClick()
     {
-        var b = Synth.Buffer(0.06f);
+        var b = Synth.Buffer(ClickSeconds);
         Synth.AddTone(b, 1800f, 0f, 0.04f, 0.4f, decay: 90f);
         Synth.AddNoise(b, 0f, 0.015f, 0.25f, 250f, 3);
-        return new AudioClip("Click", b);
+        return b;
     }
 
-    private static AudioClip MakeStar()
+    private static float[] MakeStar()
     {
-        var b = Synth.Buffer(0.7f);
+        var b = Synth.Buffer(StarSeconds);
         float[] notes = { 1046.5f, 1318.5f, 1568f, 2093f };
         for (var i = 0; i < notes.Length; i++)
         {
@@ -72,31 +83,31 @@ public static class GameSounds
             Synth.AddTone(b, notes[i] * 2f, i * 0.08f, 0.3f, 0.05f, decay: 12f);
         }
         Synth.Normalize(b, 0.7f);
-        return new AudioClip("Star", b);
+        return b;
     }
 
-    private static AudioClip MakeCoin()
+    private static float[] MakeCoin()
     {
-        var b = Synth.Buffer(0.12f);
+        var b = Synth.Buffer(CoinCountSeconds);
         Synth.AddTone(b, 1975.5f, 0f, 0.03f, 0.3f);
         Synth.AddTone(b, 2637f, 0.03f, 0.09f, 0.3f, decay: 30f);
-        return new AudioClip("CoinCount", b);
+        return b;
     }
 
-    private static AudioClip MakeCrash()
+    private static float[] MakeCrash()
     {
-        var b = Synth.Buffer(0.7f);
+        var b = Synth.Buffer(CrashSeconds);
         Synth.AddNoise(b, 0f, 0.7f, 0.9f, 7f, 11);
         Synth.LowPass(b, 1800f);
         Synth.AddTone(b, 70f, 0f, 0.35f, 0.6f, decay: 12f);
         Synth.AddNoise(b, 0.02f, 0.2f, 0.3f, 25f, 12);
         Synth.Normalize(b, 0.8f);
-        return new AudioClip("Crash", b);
+        return b;
     }
 
-    private static AudioClip MakeJingle()
+    private static float[] MakeJingle()
     {
-        var b = Synth.Buffer(1.4f);
+        var b = Synth.Buffer(JingleSeconds);
         float[] melody = { 523.25f, 659.25f, 783.99f, 1046.5f, 783.99f, 1046.5f };
         float[] starts = { 0f, 0.15f, 0.3f, 0.45f, 0.7f, 0.85f };
         for (var i = 0; i < melody.Length; i++)
@@ -106,6 +117,6 @@ public static class GameSounds
             Synth.AddTone(b, melody[i] / 2f, starts[i], length, 0.12f, decay: 4f);
         }
         Synth.Normalize(b, 0.7f);
-        return new AudioClip("Jingle", b);
+        return b;
     }
 }

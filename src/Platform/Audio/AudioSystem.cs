@@ -57,8 +57,9 @@ public sealed class AudioSystem : EngineSystem
             var v = _voices[i];
             var clip = v.Clip!;
             v.Position += seconds * clip.SampleRate * v.Pitch;
-            if (v.Position < clip.Samples.Length) continue;
-            if (v.Loop && clip.Samples.Length > 0) v.Position %= clip.Samples.Length;
+            // The length only: a clip still being synthesised is not waited for when nothing is heard.
+            if (v.Position < clip.SampleCount) continue;
+            if (v.Loop && clip.SampleCount > 0) v.Position %= clip.SampleCount;
             else Remove(i);
         }
     }

@@ -3,7 +3,10 @@ namespace Platform.Audio;
 /// <summary>Building blocks for clips made in code: tones, noise, envelopes and filters over sample buffers.</summary>
 public static class Synth
 {
-    public static float[] Buffer(float seconds, int sampleRate = AudioClip.DefaultSampleRate) => new float[Math.Max(1, (int)(seconds * sampleRate))];
+    public static float[] Buffer(float seconds, int sampleRate = AudioClip.DefaultSampleRate) => new float[SampleCount(seconds, sampleRate)];
+
+    /// <summary>Samples in <paramref name="seconds"/> of sound (at least one), as <see cref="Buffer"/> makes them.</summary>
+    public static int SampleCount(float seconds, int sampleRate = AudioClip.DefaultSampleRate) => Math.Max(1, (int)(seconds * sampleRate));
 
     /// <summary>Adds a sine at <paramref name="hz"/> from <paramref name="start"/> for <paramref name="seconds"/>, with short fades at both ends.</summary>
     public static void AddTone(float[] buffer, float hz, float start, float seconds, float amplitude, int sampleRate = AudioClip.DefaultSampleRate, float decay = 0f)

@@ -33,17 +33,23 @@ public sealed class ShadowCasterRecord
         return true;
     }
 
+    /// <summary>Makes room for <paramref name="count"/> casters and half as many again, so that recording them later allocates nothing.</summary>
+    public void Reserve(int count)
+    {
+        if (_meshes.Length >= count) return;
+        var size = Math.Max(count + count / 2, _meshes.Length * 2);
+        // Recorded entries go with the old arrays: the next match fails and the map is drawn again.
+        _meshes = new Mesh?[size];
+        _versions = new int[size];
+        _worlds = new Matrix4x4[size];
+        _count = -1;
+    }
+
     /// <summary>Remembers the casters a map has just been drawn from.</summary>
     public void Record(in ShadowVolume volume, Vector3 viewer, RenderQueue queue, List<int> casters)
     {
         var n = casters.Count;
-        if (_meshes.Length < n)
-        {
-            var size = Math.Max(n, _meshes.Length * 2);
-            _meshes = new Mesh?[size];
-            _versions = new int[size];
-            _worlds = new Matrix4x4[size];
-        }
+        Reserve(n);
         for (var i = 0; i < n; i++)
         {
             ref readonly var item = ref queue[casters[i]];

@@ -81,8 +81,15 @@ public sealed class StaticShadowCache
         still.Clear();
         moving.Clear();
         // Renderers of levels played before pile up: start afresh (the still map is drawn again once they settle).
-        if (_slots.Count > 2 * casters.Count + 512) Clear();
+        if (_slots.Count > 2 * queue.Count + 512) Clear();
         if (_casterSlots.Length < casters.Count) _casterSlots = new int[Math.Max(casters.Count, _casterSlots.Length * 2)];
+        // Room for every renderer of the frame and then some, so casters coming into the volume and
+        // renderers enabled later allocate nothing.
+        if (_meshes.Length < queue.Count)
+        {
+            GrowTo(queue.Count + queue.Count / 2);
+            _slots.EnsureCapacity(queue.Count + queue.Count / 2);
+        }
         var redraw = !_mapDrawn || _volumeMoved;
         var settled = false;
         var inMapSeen = 0;
@@ -144,6 +151,15 @@ public sealed class StaticShadowCache
         _mapDrawn = false;
     }
 
+    private void GrowTo(int size)
+    {
+        Array.Resize(ref _meshes, size);
+        Array.Resize(ref _versions, size);
+        Array.Resize(ref _worlds, size);
+        Array.Resize(ref _still, size);
+        Array.Resize(ref _inMap, size);
+    }
+
     private int SlotOf(MeshRenderer renderer, out bool added)
     {
         if (_slots.TryGetValue(renderer, out var slot))
@@ -152,15 +168,7 @@ public sealed class StaticShadowCache
             return slot;
         }
         slot = _slots.Count;
-        if (slot == _meshes.Length)
-        {
-            var size = slot * 2;
-            Array.Resize(ref _meshes, size);
-            Array.Resize(ref _versions, size);
-            Array.Resize(ref _worlds, size);
-            Array.Resize(ref _still, size);
-            Array.Resize(ref _inMap, size);
-        }
+        if (slot == _meshes.Length) GrowTo(slot * 2);
         _slots.Add(renderer, slot);
         _inMap[slot] = false;
         _still[slot] = 0;

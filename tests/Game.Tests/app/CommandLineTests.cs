@@ -78,6 +78,24 @@ public sealed class CommandLineTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public void A_store_file_that_cannot_be_opened_is_refused_with_exit_3_and_the_next_start_is_clean(string scene)
+    {
+        // The engine and the services start while the store opens; a store that fails must take them down again.
+        var file = Path.Combine(_dir, PlayerStore.FileName);
+        Directory.CreateDirectory(file);
+        Assert.Equal(3, Run("--headless", "--frames", "1", "--scene", scene, "--data-dir", _dir, "--connectivity-url", "http://127.0.0.1:9/generate_204"));
+        Assert.Contains(file, _err.ToString());
+        Assert.Null(Platform.Services.Connectivity.Current); // the services were stopped again
+        Assert.Contains("Cannot open the store file", File.ReadAllText(Path.Combine(_dir, "logs", "parking.log")));
+
+        Directory.Delete(file);
+        Assert.Equal(0, Run("--headless", "--frames", "3", "--scene", scene, "--data-dir", _dir, "--log-level", "error"));
+        using (PlayerStore.Open(_dir)) { } // unlocked again
+    }
+
     [Fact]
     public void A_corrupt_store_is_kept_aside_and_the_game_starts_fresh()
     {

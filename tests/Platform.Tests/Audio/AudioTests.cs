@@ -41,6 +41,36 @@ public sealed class AudioTests : IDisposable
         Assert.False(source.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Without_a_device_a_synthesised_clip_plays_to_its_end_unmade_or_unwaited_and_its_samples_come_when_read(bool inBackground)
+    {
+        using var gate = new ManualResetEventSlim(!inBackground);
+        var synthesised = 0;
+        var clip = AudioClip.Synthesized("slow", 1f, () =>
+        {
+            gate.Wait(TimeSpan.FromSeconds(30));
+            var b = Synth.Buffer(1f, 1000);
+            b[0] = 0.5f;
+            Volatile.Write(ref synthesised, 1);
+            return b;
+        }, inBackground, 1000);
+        Assert.Equal(1f, clip.Length);
+        var source = new GameObject("Source").AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Play();
+        _run.Step(5);
+        Assert.Equal(0.5f, source.Time, 3);
+        _run.Step(6);
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0, Volatile.Read(ref synthesised)); // nothing made or waited for it
+
+        gate.Set();
+        Assert.Equal(1000, clip.Samples.Length);
+        Assert.Equal(0.5f, clip.Samples[0]);
+    }
+
     [Fact]
     public void Enabling_plays_on_awake_and_disabling_stops()
     {

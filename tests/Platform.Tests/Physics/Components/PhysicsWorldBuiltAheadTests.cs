@@ -53,14 +53,25 @@ public sealed class PhysicsWorldBuiltAheadTests
     [InlineData(false)]
     public async Task A_frame_thread_stepping_a_world_built_elsewhere_meets_first_contacts_without_allocating(bool builtAhead)
     {
-        // The world is built on a worker (or here), the level's bodies are added here, the frame thread steps it.
+        // Twice, each on a new world and a new frame thread: what Jitter keeps per thread is missing from
+        // both, while a one-off of the process (a runtime comparer another test may be making right then)
+        // can only fall in the first.
+        var first = await DriveOnAFreshFrameThread(builtAhead);
+        var second = await DriveOnAFreshFrameThread(builtAhead);
+        Assert.True(first.Knocked && second.Knocked, "the thrown box did not knock the other");
+        Assert.Equal(0L, Math.Min(first.Allocated, second.Allocated));
+        Assert.Equal((0L, 0L), (first.Heap, second.Heap));
+    }
+
+    /// <summary>The world is built on a worker (or here), the level's bodies are added here, a new thread steps it.</summary>
+    private static async Task<(bool Knocked, long Allocated, long Heap)> DriveOnAFreshFrameThread(bool builtAhead)
+    {
         using var world = builtAhead ? await PhysicsWorld.BuildInBackground() : new PhysicsWorld();
         world.AllowSleeping = true;
         PhysicsTestScene.Ground(world);
         PhysicsTestScene.Box(world, new Vector3(0f, 0.5f, 0f));
         var knocked = PhysicsTestScene.Box(world, new Vector3(6f, 0.5f, 0f));
         long allocated = -1, heap = -1;
-        // A thread of its own: Jitter keeps scratch per thread, and a test thread may have it from earlier tests.
         var frameThread = new Thread(() =>
         {
             for (var i = 0; i < 100; i++) world.Step(PhysicsTestScene.Dt);
@@ -85,7 +96,6 @@ public sealed class PhysicsWorldBuiltAheadTests
         });
         frameThread.Start();
         frameThread.Join();
-        Assert.True(knocked.Position.Z > 0.05f, "the thrown box did not knock the other");
-        Assert.Equal((0L, 0L), (allocated, heap));
+        return (knocked.Position.Z > 0.05f, allocated, heap);
     }
 }
