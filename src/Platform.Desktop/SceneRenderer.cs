@@ -144,6 +144,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         _queue.Collect(MeshRenderer.AllEnabled);
+        // PERF: room for every renderer of the frame, so a pass that sees more of them than any before allocates nothing.
+        if (_visible.Capacity < _queue.Count) _visible.Capacity = _queue.Count + _queue.Count / 2;
         var light = Light.Main;
         _shadowReady = light != null && light.Shadows != LightShadows.None && _shadow.IsValid && _shadow.Compares
             && _stillShadow.IsValid && _stillShadow.Compares && _litValid;

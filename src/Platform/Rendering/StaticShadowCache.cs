@@ -82,7 +82,8 @@ public sealed class StaticShadowCache
         moving.Clear();
         // Renderers of levels played before pile up: start afresh (the still map is drawn again once they settle).
         if (_slots.Count > 2 * queue.Count + 512) Clear();
-        if (_casterSlots.Length < casters.Count) _casterSlots = new int[Math.Max(casters.Count, _casterSlots.Length * 2)];
+        // Casters are some of the queue's renderers: room for all of them, so a volume that takes in more allocates nothing.
+        if (_casterSlots.Length < queue.Count) _casterSlots = new int[queue.Count + queue.Count / 2];
         // Room for every renderer of the frame and then some, so casters coming into the volume and
         // renderers enabled later allocate nothing.
         if (_meshes.Length < queue.Count)
