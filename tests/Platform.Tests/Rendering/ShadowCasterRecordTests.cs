@@ -23,20 +23,7 @@ public class ShadowCasterRecordTests
     public void The_last_map_holds_only_when_nothing_changed(string change, bool holds)
     {
         using var run = new SceneRunner();
-        var cones = run.Build(() =>
-        {
-            var mesh = Meshes.Cone(0.2f, 0.7f);
-            var material = new Material("cone", Color.White);
-            var list = new List<MeshRenderer>();
-            for (var i = 0; i < 6; i++)
-            {
-                var r = new GameObject("cone" + i) { Transform = { Position = new Vector3(i - 3f, 0f, 5f + i) } }.AddComponent<MeshRenderer>();
-                r.Mesh = mesh;
-                r.Material = material;
-                list.Add(r);
-            }
-            return list;
-        });
+        var cones = run.Build(ConeRow.Build);
         var queue = new RenderQueue();
         var casters = new List<int>();
         var record = new ShadowCasterRecord();

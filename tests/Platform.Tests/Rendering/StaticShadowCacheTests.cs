@@ -25,20 +25,7 @@ public class StaticShadowCacheTests
 
         public Fixture()
         {
-            Cones = _run.Build(() =>
-            {
-                var mesh = Meshes.Cone(0.2f, 0.7f);
-                var material = new Material("cone", Color.White);
-                var list = new List<MeshRenderer>();
-                for (var i = 0; i < 6; i++)
-                {
-                    var r = new GameObject("cone" + i) { Transform = { Position = new Vector3(i - 3f, 0f, 5f + i) } }.AddComponent<MeshRenderer>();
-                    r.Mesh = mesh;
-                    r.Material = material;
-                    list.Add(r);
-                }
-                return list;
-            });
+            Cones = _run.Build(ConeRow.Build);
         }
 
         public List<MeshRenderer> Cones { get; }
