@@ -30,7 +30,19 @@ internal sealed class JitterRoom
     /// <summary>Swept hits each fast body's query has room for from its first step.</summary>
     public const int SweptHits = 4;
 
+    /// <summary>Contact pairs counted per body when sizing the world's contact table (the ground and a neighbour).</summary>
+    public const int PairsPerBody = 2;
+
+    /// <summary>Pairs of the table's busiest part beyond twice its share (new pairs land in parts by a hash seeded per process).</summary>
+    public const int ShardSlack = 16;
+
     private bool _missing;
+    private int _bodies;
+    private int _shardRoom;
+    // Jitter files contact pairs in a table split into parts by the key's hash, each part a dictionary that
+    // starts empty. The hash is seeded per process, so which part a new pair lands in, and whether that part
+    // must grow at the first touch, changes from run to run: each part is given room for twice its share.
+    private Dictionary<ArbiterKey, Arbiter>[]? _shards;
     private int _preparedQueries;
     // Jitter's swept queries are of a private type, out of the accessors' reach: found once per world by reflection.
     private System.Collections.IList? _queries;
@@ -42,6 +54,8 @@ internal sealed class JitterRoom
     public void Prepare(RigidBody body, bool isStatic)
     {
         if (_missing) return;
+        _bodies++;
+        MakeShardRoom();
         try
         {
             Contacts(body).EnsureCapacity(isStatic ? StaticContacts : BodyContacts);
@@ -63,6 +77,8 @@ internal sealed class JitterRoom
         try
         {
             FindQueries(world);
+            _shards = FindShards(world);
+            MakeShardRoom();
             CcdPairs(world).EnsureCapacity(SweptContacts);
             var contacts = CcdContacts(world);
             if (contacts.Capacity < SweptContacts) contacts.Capacity = SweptContacts;
@@ -97,6 +113,27 @@ internal sealed class JitterRoom
         }
     }
 
+    /// <summary>Room each part of the contact table needs for the bodies made so far, the warm-up's batch of pairs included.</summary>
+    internal static int ShardRoomFor(int bodies, int shards) =>
+        2 * (PairsPerBody * bodies + PhysicsWorld.WarmUpArbiters) / Math.Max(shards, 1) + ShardSlack;
+
+    // PERF: once per body at load; grows every part by doubling, so a level of a thousand cones resizes each part a few times.
+    private void MakeShardRoom()
+    {
+        if (_shards == null) return;
+        var need = ShardRoomFor(_bodies, _shards.Length);
+        if (need <= _shardRoom) return;
+        _shardRoom = Math.Max(need, 2 * _shardRoom);
+        for (var i = 0; i < _shards.Length; i++) _shards[i]?.EnsureCapacity(_shardRoom);
+    }
+
+    private static Dictionary<ArbiterKey, Arbiter>[]? FindShards(World world)
+    {
+        const System.Reflection.BindingFlags Private = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+        var table = typeof(World).GetField("arbiters", Private)?.GetValue(world);
+        return table?.GetType().GetField("dictionaries", Private)?.GetValue(table) as Dictionary<ArbiterKey, Arbiter>[];
+    }
+
     private void FindQueries(World world)
     {
         const System.Reflection.BindingFlags Private = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
@@ -123,7 +160,7 @@ internal sealed class JitterRoom
             _ = CcdContacts(world);
             var room = new JitterRoom();
             room.FindQueries(world);
-            return room._queries != null;
+            return room._queries != null && FindShards(world) != null;
         }
         catch (MissingMemberException)
         {
