@@ -122,8 +122,7 @@ public static class GameLauncher
             run.Store.Dispose();
             Prefs.Store = new MemoryKeyValueStore();
             Log.Info("Store saved; bye");
-            Log.ClearSinks();
-            Log.MinimumLevel = hostLevel;
+            RestoreLog(hostLevel);
         }
     }
 
@@ -147,8 +146,7 @@ public static class GameLauncher
             if (e is not Platform.Desktop.WindowUnavailableException) throw;
             Log.Error(e.Message);
             stderr.WriteLine("parking: " + e.Message);
-            Log.ClearSinks();
-            Log.MinimumLevel = hostLevel;
+            RestoreLog(hostLevel);
             return false;
         }
     }
@@ -196,9 +194,15 @@ public static class GameLauncher
 
     private static int RestoreLog(LogLevel hostLevel, int exitCode)
     {
+        RestoreLog(hostLevel);
+        return exitCode;
+    }
+
+    /// <summary>Hands the log back as the host had it: a host running the game in its own process keeps its level.</summary>
+    private static void RestoreLog(LogLevel hostLevel)
+    {
         Log.ClearSinks();
         Log.MinimumLevel = hostLevel;
-        return exitCode;
     }
 
     /// <summary>Waits for the store, then builds the engine, its devices and the first scene (no GL: the window keeps what needs it).</summary>
