@@ -42,6 +42,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Each further level of detail takes over where an object looks this much smaller again (a cone's at about 24 and 48 m).</summary>
     public const float LodStep = 0.5f;
 
+    /// <summary>How far down the light the point lies that stand-ins face in the shadow pass: far enough to be a direction.</summary>
+    private const float FacingDistance = 1e6f;
+
     /// <summary>Runs of at least this many equal draws go out as one instanced draw.</summary>
     public const int MinInstances = 3;
     private const int ShadowSlot = 10;
@@ -72,6 +75,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Matrix4x4 _lightVP = Matrix4x4.Identity;
     private float _shadowDepthRange = 1f;
     private Vector3 _lodViewer;
+    // Where stand-ins that face the viewer turn to: the camera, or in shadows a point far down the light.
+    private Vector3 _facingPoint;
     private bool _instancing;
     // The surface each lit shader last had set: the variant's index, +4 for the instanced ones.
     private readonly Platform.Rendering.Material?[] _surfaceOf = new Platform.Rendering.Material?[8];
@@ -229,6 +234,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var viewer = _shadowCache.Viewer;
         _queue.Cull(in volume, viewer, SmallCasterSize, _visible);
         _lodViewer = viewer;
+        // Facing away from the light, so that their back faces (the ones drawn into the map) meet it.
+        _facingPoint = volume.Center + light.Direction * FacingDistance;
         if (_copyFailed)
         {
             _sampled = _shadow;
@@ -348,6 +355,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _queue.Cull(Frustum.Of(camera, (float)w / h), _visible);
         _queue.OrderFrontToBack(_visible, t.Position, t.Forward);
         _lodViewer = t.Position;
+        _facingPoint = t.Position;
         DrawMeshes(eye);
         if (camera.ClearMode == CameraClearMode.Sky) DrawSky(camera);
         DrawnParticles = ParticleDrawer.Draw(camera, MathF.Max(1f, MathF.Round(h / 720f)));
@@ -450,10 +458,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_instances.Length < to - from) _instances = new Matrix4x4[Math.Max(to - from, _instances.Length * 2)];
         var level = 0;
         for (var mesh = source; mesh != null; mesh = mesh.Lod, level++)
-            Submit(_gpu.Get(mesh), instanced, single, list, from, to, level, mesh.Lod == null, where);
+            Submit(_gpu.Get(mesh), mesh.FacesViewer, instanced, single, list, from, to, level, mesh.Lod == null, where);
     }
 
-    private void Submit(Mesh mesh, Material instanced, Material single, List<int> list, int from, int to, int level, bool simplest, InShadowMap where)
+    private void Submit(Mesh mesh, bool facesViewer, Material instanced, Material single, List<int> list, int from, int to, int level, bool simplest, InShadowMap where)
     {
         var count = 0;
         for (var i = from; i < to; i++)
@@ -462,7 +470,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var wanted = LodLevel(in item.Bounds, level + 1);
             if (wanted != level && !(simplest && wanted > level)) continue;
             if (where != InShadowMap.Either && _shadowVolume.Casts(in item.Bounds) != (where == InShadowMap.Inside)) continue;
-            _instances[count++] = ModelMatrix(item.World);
+            _instances[count++] = ModelMatrix(facesViewer ? AxialBillboard.TurnToward(in item.World, _facingPoint) : item.World);
         }
         if (count == 0) return;
         if (_instancing && count >= MinInstances)

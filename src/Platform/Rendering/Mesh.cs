@@ -48,6 +48,13 @@ public sealed class Mesh
     /// simpler version of its own, drawn further out still.
     /// </summary>
     public Mesh? Lod { get; set; }
+
+    /// <summary>
+    /// Drawn turned about its own up (Y) axis so that its +Z side faces the viewer (in shadows, its back
+    /// faces the light): for flat stand-ins of bodies that look alike from every side around that axis,
+    /// such as a cone seen from far off (see <see cref="MeshBuilder.FlatFrustum"/>).
+    /// </summary>
+    public bool FacesViewer { get; set; }
     public int VertexCount => Vertices.Length;
     public int TriangleCount => Indices.Length / 3;
 

@@ -77,21 +77,28 @@ public static class Models
             var h = height;
             float R(float y) => 0.17f + (0.035f - 0.17f) * (y / h);
             // Three stacked bands on a foot: only the top of the stack has a cap (the others are hidden inside).
-            // Seen from furthest off, the 7 cm flat top is under a pixel and the top band ends in a point.
-            Mesh Bands(MeshBuilder foot, int segments, string name, bool pointed = false) => foot
+            Mesh Bands(MeshBuilder foot, int segments, string name) => foot
                 .Frustum(R(0), R(h * 0.38f), h * 0.38f, segments, new Vector3(0, 0.04f, 0), ModelParts.Orange, bottomCap: false, topCap: false)
                 .Frustum(R(h * 0.38f), R(h * 0.6f), h * 0.22f, segments, new Vector3(0, 0.04f + h * 0.38f, 0), ModelParts.White, bottomCap: false, topCap: false)
-                .Frustum(R(h * 0.6f), pointed ? 0f : R(h), h * 0.4f, segments, new Vector3(0, 0.04f + h * 0.6f, 0), ModelParts.Orange, bottomCap: false)
+                .Frustum(R(h * 0.6f), R(h), h * 0.4f, segments, new Vector3(0, 0.04f + h * 0.6f, 0), ModelParts.Orange, bottomCap: false)
                 .ToMesh(name);
             var foot = new Vector3(0.42f, 0.04f, 0.42f);
             var dark = new Color(0.15f, 0.15f, 0.16f);
             var cone = Bands(new MeshBuilder().RoundedBox(foot, 0.015f, 1, new Vector3(0, 0.02f, 0), dark), 18, "Cone");
             // Seen from further off: the same bands on a plain foot (its 1.5 cm bevel is under a pixel
-            // beyond some 12 m), with fewer sides at each step out.
-            Mesh Far(int segments, string name, bool pointed = false) => Bands(new MeshBuilder().Box(foot, new Vector3(0, 0.02f, 0), dark), segments, name, pointed);
-            cone.Lod = Far(9, "ConeMid");
-            cone.Lod.Lod = Far(7, "ConeFar");
-            cone.Lod.Lod.Lod = Far(5, "ConeFarthest", pointed: true);
+            // beyond some 12 m), with half the sides.
+            cone.Lod = Bands(new MeshBuilder().Box(foot, new Vector3(0, 0.02f, 0), dark), 9, "ConeMid");
+            // Beyond some 24 m (some 20 pixels tall at 720p): a flat cut-out of the foot and the bands
+            // ending in a point, 12 triangles against the nearer level's 75, turned to face the viewer and
+            // shaded like the round cone. A level of a thousand cones draws most of them so.
+            var flat = new MeshBuilder()
+                .Plane(foot.X, foot.Y, new Vector3(0, 0.02f, 0), dark, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * 0.5f))
+                .FlatFrustum(R(0), R(h * 0.38f), h * 0.38f, new Vector3(0, 0.04f, 0), ModelParts.Orange)
+                .FlatFrustum(R(h * 0.38f), R(h * 0.6f), h * 0.22f, new Vector3(0, 0.04f + h * 0.38f, 0), ModelParts.White)
+                .FlatFrustum(R(h * 0.6f), 0f, h * 0.4f, new Vector3(0, 0.04f + h * 0.6f, 0), ModelParts.Orange)
+                .ToMesh("ConeFlat");
+            flat.FacesViewer = true;
+            cone.Lod.Lod = flat;
             return cone;
         });
         var root = Root("Cone", parent, position, 0f);
