@@ -23,7 +23,7 @@ public class PhysicsBenchmarks
     private RigidBody _bareCar = null!;
     private DynamicTree.RayCastFilterPre _skipCar = null!;
 
-    /// <summary>Settled: cones asleep, car awake and idling. Awake: sleeping off, the car driving in circles.</summary>
+    /// <summary>Settled: cones asleep, car awake and idling (in both worlds). Awake: sleeping off, the car driving in circles.</summary>
     [Params(false, true)]
     public bool AllAwake { get; set; }
 
@@ -85,6 +85,9 @@ public class PhysicsBenchmarks
         _bareCar.AddShape(new BoxShape(1.8f, 0.5f, 4.4f));
         _bareCar.Position = new JVector(0f, 0.3f, 0f);
         _bareCar.SetMassInertia(1300f);
+        // The game's car stays awake on its wheels when it stands (they work every substep): so does this one,
+        // else the settled baseline steps a world with nothing awake and measures the ray casts alone.
+        _bareCar.DeactivationTime = TimeSpan.FromDays(1);
         if (AllAwake) _bareCar.Velocity = new JVector(0f, 0f, 5f);
         _skipCar = proxy => proxy is RigidBodyShape s && s.RigidBody != _bareCar;
         _bare.PreSubStep += _ => CastWheels();
