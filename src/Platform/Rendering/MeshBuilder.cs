@@ -82,24 +82,23 @@ public sealed class MeshBuilder
     }
 
     /// <summary>
-    /// A frustum's outline as seen from its side: a flat strip in the XY plane facing +Z whose left edge,
-    /// middle and right edge carry the round surface's normals there (towards −X, +Z and +X), so that it
-    /// shades like the round body. Four triangles (three for a point); a far stand-in drawn turned to
-    /// face the viewer (<see cref="Mesh.FacesViewer"/>).
+    /// A frustum's outline as seen from its side: a flat strip in the XY plane facing +Z whose edges carry
+    /// normals half-way between the viewer and the side (the round surface's there, turned 45° towards
+    /// +Z), so that between them it shades like the round body, facing the viewer in the middle. Two
+    /// triangles (one for a point); a far stand-in drawn turned to face the viewer (<see cref="Mesh.FacesViewer"/>).
     /// </summary>
     public MeshBuilder FlatFrustum(float bottomRadius, float topRadius, float height, Vector3 baseCenter, Color color)
     {
         var m = Place(baseCenter, null);
         var slope = (bottomRadius - topRadius) / MathF.Max(height, 1e-6f);
         var first = _vertices.Count;
-        for (var side = -1; side <= 1; side++)
+        for (var side = -1; side <= 1; side += 2)
         {
-            var normal = Vector3.Normalize(side == 0 ? new Vector3(0f, slope, 1f) : new Vector3(side, slope, 0f));
+            var normal = Vector3.Normalize(new Vector3(side, slope, 1f));
             Add(m, new Vector3(side * bottomRadius, 0f, 0f), normal, new Vector2((side + 1) * bottomRadius, 0f), color);
             Add(m, new Vector3(side * topRadius, height, 0f), normal, new Vector2((side + 1) * bottomRadius, height), color);
         }
         Quad(first, first + 1, first + 3, first + 2);
-        Quad(first + 2, first + 3, first + 5, first + 4);
         return this;
     }
 

@@ -49,9 +49,9 @@ public class MeshBuilderTests
     }
 
     [Theory]
-    [InlineData(0.2f, 0.1f, 4)]
-    [InlineData(0.2f, 0f, 2)]
-    public void A_flat_frustum_faces_plus_z_and_carries_the_round_surfaces_normals_from_left_to_right(float bottom, float top, int triangles)
+    [InlineData(0.2f, 0.1f, 2)]
+    [InlineData(0.2f, 0f, 1)]
+    public void A_flat_frustum_is_its_side_outline_facing_plus_z_shaded_round_from_edge_to_edge(float bottom, float top, int triangles)
     {
         var mesh = new MeshBuilder().FlatFrustum(bottom, top, 0.5f, Vector3.Zero, Color.White).ToMesh("flat");
 
@@ -62,17 +62,19 @@ public class MeshBuilderTests
             var face = Vector3.Cross(mesh.Vertices[mesh.Indices[i + 1]] - a, mesh.Vertices[mesh.Indices[i + 2]] - a);
             Assert.True(face.Z > 0f && MathF.Abs(face.X) + MathF.Abs(face.Y) < 1e-6f, "triangle " + i / 3 + " faces " + face);
         }
-        // Its outline is the side view of the round one; the normals turn from −X through +Z to +X as the round surface's do.
         Assert.Equal(new Vector3(-bottom, 0f, 0f), mesh.Bounds.Min);
         Assert.Equal(new Vector3(bottom, 0.5f, 0f), mesh.Bounds.Max);
+        // Between its edges the normals sweep from the left side through the viewer to the right, at the surface's slope.
         var slope = (bottom - top) / 0.5f;
         for (var v = 0; v < mesh.VertexCount; v++)
         {
-            // Two vertices (bottom, top) per column: left, middle, right.
-            var side = v / 2 - 1;
-            var expected = Vector3.Normalize(side == 0 ? new Vector3(0f, slope, 1f) : new Vector3(side, slope, 0f));
-            Assert.True(Vector3.Distance(expected, mesh.Normals[v]) < 1e-5f, "vertex " + v + " normal " + mesh.Normals[v]);
+            var n = mesh.Normals[v];
+            // Two vertices (bottom, top) per edge, the left edge first.
+            var expected = Vector3.Normalize(new Vector3(v < 2 ? -1f : 1f, slope, 1f));
+            Assert.True(Vector3.Distance(expected, n) < 1e-5f, "vertex " + v + " normal " + n);
         }
+        var middle = Vector3.Normalize(mesh.Normals[0] + mesh.Normals[mesh.VertexCount - 1]);
+        Assert.True(Vector3.Distance(Vector3.Normalize(new Vector3(0f, slope, 1f)), middle) < 1e-5f);
     }
 
     [Fact]

@@ -88,14 +88,14 @@ public static class Models
             // Seen from further off: the same bands on a plain foot (its 1.5 cm bevel is under a pixel
             // beyond some 12 m), with half the sides.
             cone.Lod = Bands(new MeshBuilder().Box(foot, new Vector3(0, 0.02f, 0), dark), 9, "ConeMid");
-            // Beyond some 24 m (some 20 pixels tall at 720p): a flat cut-out of the foot and the bands
-            // ending in a point, 12 triangles against the nearer level's 75, turned to face the viewer and
-            // shaded like the round cone. A level of a thousand cones draws most of them so.
+            // Beyond some 24 m (some 20 pixels tall at 720p): a flat cut-out of the foot and the bands,
+            // 8 triangles against the nearer level's 75, turned to face the viewer and shaded like the
+            // round cone. A level of a thousand cones draws most of them so.
             var flat = new MeshBuilder()
                 .Plane(foot.X, foot.Y, new Vector3(0, 0.02f, 0), dark, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * 0.5f))
                 .FlatFrustum(R(0), R(h * 0.38f), h * 0.38f, new Vector3(0, 0.04f, 0), ModelParts.Orange)
                 .FlatFrustum(R(h * 0.38f), R(h * 0.6f), h * 0.22f, new Vector3(0, 0.04f + h * 0.38f, 0), ModelParts.White)
-                .FlatFrustum(R(h * 0.6f), 0f, h * 0.4f, new Vector3(0, 0.04f + h * 0.6f, 0), ModelParts.Orange)
+                .FlatFrustum(R(h * 0.6f), R(h), h * 0.4f, new Vector3(0, 0.04f + h * 0.6f, 0), ModelParts.Orange)
                 .ToMesh("ConeFlat");
             flat.FacesViewer = true;
             cone.Lod.Lod = flat;
