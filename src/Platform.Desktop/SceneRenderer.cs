@@ -39,7 +39,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public const float LodSize = 0.08f;
 
-    /// <summary>Each further level of detail takes over where an object looks this much smaller again (a cone's at about 24 and 48 m).</summary>
+    /// <summary>Each further level of detail takes over where an object looks this much smaller again (a cone's next at about 24 m).</summary>
     public const float LodStep = 0.5f;
 
     /// <summary>How far down the light the point lies that stand-ins face in the shadow pass: far enough to be a direction.</summary>
