@@ -92,23 +92,13 @@ public sealed class PhysicsWorld : IDisposable
     {
         WarmUpThread();
         using var scratch = new World { SolveMode = SolveMode.Deterministic };
-        var left = ScratchProbe(scratch, JVector.Zero);
-        var right = ScratchProbe(scratch, new JVector(0.15f, 0f, 0f));
+        var left = PairProbe(scratch, JVector.Zero);
+        var right = PairProbe(scratch, new JVector(0.15f, 0f, 0f));
         scratch.Step(0.02f, false);
-        ulong idA = left.Shapes[0].ShapeId, idB = right.Shapes[0].ShapeId;
-        if (scratch.GetArbiter(Math.Min(idA, idB), Math.Max(idA, idB), out var touching)) scratch.Remove(touching);
+        PartProbes(scratch, left, right);
         right.Position = new JVector(5f, 0f, 0f);
         scratch.Step(0.02f, false);
         scratch.DynamicTree.RayCast(new JVector(-5f, 0f, 0f), JVector.UnitX, null, null, out _, out _, out _);
-    }
-
-    private static RigidBody ScratchProbe(World world, JVector position)
-    {
-        var body = world.CreateRigidBody();
-        body.AddShape(new SphereShape(0.1f));
-        body.Position = position;
-        body.AffectedByGravity = false;
-        return body;
     }
 
     /// <summary>Islands that may fall asleep in one step without Jitter growing its list of them (a level's props settle together).</summary>
@@ -160,14 +150,14 @@ public sealed class PhysicsWorld : IDisposable
         }
         // Two bodies that touch in the first step and are parted after it: the island split makes the
         // search lists Jitter keeps per thread (else: the first cone knocked free of the car).
-        var left = PairProbe(depth + new JVector(0f, 0f, -5f));
-        var right = PairProbe(depth + new JVector(0.15f, 0f, -5f));
+        var left = PairProbe(_world, depth + new JVector(0f, 0f, -5f));
+        var right = PairProbe(_world, depth + new JVector(0.15f, 0f, -5f));
         swept.Add(left);
         swept.Add(right);
         WarmUpArbiterPool(left, right);
         // The sweeps need one step; new islands count as awake for their first, the second puts the sleepers to sleep at once.
         _world.Step(0.02f, false);
-        PartProbes(left, right);
+        PartProbes(_world, left, right);
         _world.Step(0.02f, false);
         for (var i = swept.Count - 1; i >= 0; i--) _world.Remove(swept[i]);
         for (var i = sleepers.Count - 1; i >= 0; i--) _world.Remove(sleepers[i]);
@@ -188,15 +178,17 @@ public sealed class PhysicsWorld : IDisposable
         for (var i = 0; i < WarmUpArbiters; i++) _world.Remove(made[i]);
     }
 
-    private void PartProbes(RigidBody a, RigidBody b)
+    /// <summary>Ends the contact of two probes that touched, so the next step splits their island.</summary>
+    private static void PartProbes(World world, RigidBody a, RigidBody b)
     {
         ulong idA = a.Shapes[0].ShapeId, idB = b.Shapes[0].ShapeId;
-        if (_world.GetArbiter(Math.Min(idA, idB), Math.Max(idA, idB), out var touching)) _world.Remove(touching);
+        if (world.GetArbiter(Math.Min(idA, idB), Math.Max(idA, idB), out var touching)) world.Remove(touching);
     }
 
-    private RigidBody PairProbe(JVector position)
+    /// <summary>A small weightless sphere: the warm-ups' probe bodies.</summary>
+    private static RigidBody PairProbe(World world, JVector position)
     {
-        var body = _world.CreateRigidBody();
+        var body = world.CreateRigidBody();
         body.AddShape(new SphereShape(0.1f));
         body.Position = position;
         body.AffectedByGravity = false;
