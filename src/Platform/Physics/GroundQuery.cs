@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Platform.Collections;
 
 namespace Platform.Physics;
 
@@ -19,25 +20,13 @@ internal sealed class GroundQuery
 
     public void Add(PhysicsCollider collider)
     {
-        if (collider.Body.IsStatic && !collider.IsTrigger && collider.JShape != null && IndexOf(collider) < 0) _static.Add(collider);
+        if (collider.Body.IsStatic && !collider.IsTrigger && collider.JShape != null && ByReference.IndexOf(_static, collider) < 0) _static.Add(collider);
     }
 
-    public void Remove(PhysicsCollider collider)
-    {
-        var i = IndexOf(collider);
-        if (i >= 0) _static.RemoveAt(i);
-    }
+    public void Remove(PhysicsCollider collider) => ByReference.Remove(_static, collider);
 
     /// <summary>Room for <paramref name="count"/> more static colliders (readied hidden ones, shown mid-level).</summary>
     public void MakeRoom(int count) => _static.EnsureCapacity(_static.Count + count);
-
-    // By reference: List.Contains/Remove would build the runtime's comparer for colliders at the first one shown mid-level.
-    private int IndexOf(PhysicsCollider collider)
-    {
-        for (var i = 0; i < _static.Count; i++)
-            if (ReferenceEquals(_static[i], collider)) return i;
-        return -1;
-    }
 
     /// <summary>Nearest static hit within <paramref name="maxLambda"/> (rays starting inside report 0 and no normal).</summary>
     // PERF: per wheel per substep; a slab test on each static box, no allocation.

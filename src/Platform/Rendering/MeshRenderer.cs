@@ -1,3 +1,5 @@
+using Platform.Collections;
+
 namespace Platform.Rendering;
 
 /// <summary>Draws a mesh at its object's transform.</summary>
@@ -14,14 +16,5 @@ public sealed class MeshRenderer : Renderer
     public override Bounds WorldBounds => Mesh == null ? new Bounds(Transform.Position, Transform.Position) : TransformBounds(Mesh.Bounds, Transform.LocalToWorldMatrix);
 
     protected override void OnEnable() => _all.Add(this);
-    protected override void OnDisable()
-    {
-        // PERF: found by reference; List.Remove would build the type's default comparer at the first disable (brake lights).
-        for (var i = _all.Count - 1; i >= 0; i--)
-        {
-            if (!ReferenceEquals(_all[i], this)) continue;
-            _all.RemoveAt(i);
-            return;
-        }
-    }
+    protected override void OnDisable() => ByReference.Remove(_all, this);
 }

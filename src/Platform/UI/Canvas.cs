@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Collections;
 using Platform.Rendering;
 
 namespace Platform.UI;
@@ -54,14 +55,5 @@ public sealed class Canvas : Behaviour
     }
 
     protected override void OnEnable() => _all.Add(this);
-    // By reference: List.Remove would build the runtime's comparer for canvases at the first one hidden.
-    protected override void OnDisable()
-    {
-        for (var i = 0; i < _all.Count; i++)
-        {
-            if (!ReferenceEquals(_all[i], this)) continue;
-            _all.RemoveAt(i);
-            return;
-        }
-    }
+    protected override void OnDisable() => ByReference.Remove(_all, this);
 }

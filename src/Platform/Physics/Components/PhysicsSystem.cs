@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Collections;
 
 namespace Platform.Physics;
 
@@ -145,7 +146,7 @@ public sealed class PhysicsSystem : EngineSystem, IPhysicsEventHandler
 
     internal void Register(Collider c)
     {
-        if (IndexOfCollider(c) < 0) _colliders.Add(c);
+        if (ByReference.IndexOf(_colliders, c) < 0) _colliders.Add(c);
         if (c.Native is { Enabled: false } kept) Unpark(c, kept);
         if (c.Native == null) AttachShape(c);
     }
@@ -187,14 +188,6 @@ public sealed class PhysicsSystem : EngineSystem, IPhysicsEventHandler
         _colliders.EnsureCapacity(_colliders.Count + readied);
     }
 
-    // By reference: List.Contains/Remove would build the runtime's comparer for colliders at the first one shown mid-level.
-    private int IndexOfCollider(Collider c)
-    {
-        for (var i = 0; i < _colliders.Count; i++)
-            if (ReferenceEquals(_colliders[i], c)) return i;
-        return -1;
-    }
-
     // PERF: once a frame over the few colliders prepared at load; no allocation.
     private void ReleaseDestroyedUnshown()
     {
@@ -221,8 +214,7 @@ public sealed class PhysicsSystem : EngineSystem, IPhysicsEventHandler
     {
         if (c.OwnStaticBody != null && c.Native != null) c.Native.Enabled = false;
         else DetachShape(c);
-        var at = IndexOfCollider(c);
-        if (at >= 0) _colliders.RemoveAt(at);
+        ByReference.Remove(_colliders, c);
     }
 
     internal void Register(WheelCollider w)
