@@ -150,7 +150,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _queue.Collect(MeshRenderer.AllEnabled);
         // PERF: room for every renderer of the frame, so a pass that sees more of them than any before allocates nothing.
-        if (_visible.Capacity < _queue.Count) _visible.Capacity = _queue.Count + _queue.Count / 2;
+        MakeRoomForQueue(_visible);
         var light = Light.Main;
         _shadowReady = light != null && light.Shadows != LightShadows.None && _shadow.IsValid && _shadow.Compares
             && _stillShadow.IsValid && _stillShadow.Compares && _litValid;
@@ -244,8 +244,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         // PERF: room for every renderer at once and then some, so casters coming into the volume mid-level allocate nothing.
         _movingRecord.Reserve(_queue.Count);
-        if (_stillCasters.Capacity < _queue.Count) _stillCasters.Capacity = _queue.Count + _queue.Count / 2;
-        if (_movingCasters.Capacity < _queue.Count) _movingCasters.Capacity = _queue.Count + _queue.Count / 2;
+        MakeRoomForQueue(_stillCasters);
+        MakeRoomForQueue(_movingCasters);
         var redraw = _shadowCache.Sort(_queue, _visible, _stillCasters, _movingCasters);
         if (redraw) DrawDepth(_stillShadow, null, _stillCasters, in projection, in view);
         if (_movingCasters.Count == 0)
@@ -264,6 +264,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawDepth(_shadow, null, _visible, in projection, in view);
         }
         return true;
+    }
+
+    /// <summary>Room in a list of renderer positions for every renderer of the frame and half as many again.</summary>
+    private void MakeRoomForQueue(List<int> list)
+    {
+        if (list.Capacity < _queue.Count) list.Capacity = _queue.Count + _queue.Count / 2;
     }
 
     /// <summary>
