@@ -14,24 +14,12 @@ public sealed class DeviceSetup : IDisposable
 
     private DeviceSetup(GameOptions options) => _options = options;
 
-    /// <summary>Reads the --input script; a bad one is reported on stderr with its file and line.</summary>
-    public static bool TryReadScript(string? path, out List<InputScriptEvent>? script) => TryReadScript(path, out script, out _);
-
-    public static bool TryReadScript(string? path, out List<InputScriptEvent>? script, out InputScriptHeader header)
-    {
-        var read = ReadScript(path);
-        script = read.Script;
-        header = read.Header;
-        return !read.ReportIfBad();
-    }
-
     /// <summary>Reads the --input script on a worker (no script: done at once); see <see cref="ScriptRead.ReportIfBad"/>.</summary>
     public static Task<ScriptRead> ReadScriptInBackground(string? path) =>
         path == null ? Task.FromResult(ScriptRead.None) : Task.Run(() => ReadScript(path));
 
-    private static ScriptRead ReadScript(string? path)
+    private static ScriptRead ReadScript(string path)
     {
-        if (path == null) return ScriptRead.None;
         try
         {
             var script = InputScriptReader.ReadFile(path, out var header);
