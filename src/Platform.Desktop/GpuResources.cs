@@ -14,26 +14,42 @@ internal sealed unsafe class GpuResources : IDisposable
     /// <summary>Meshes and textures room is made for up front, so the first sight of a prop mid-level does not grow the tables.</summary>
     public const int InitialEntries = 256;
 
-    private readonly Dictionary<EngineMesh, (Mesh Gpu, int Version)> _meshes = new(InitialEntries, ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<EngineTexture, (Texture2D Gpu, int Version)> _textures = new(InitialEntries, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineMesh, (Mesh Gpu, int Version, bool Opaque)> _meshes = new(InitialEntries, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineTexture, (Texture2D Gpu, int Version, bool Opaque)> _textures = new(InitialEntries, ReferenceEqualityComparer.Instance);
 
     public int MeshCount => _meshes.Count;
 
-    public Mesh Get(EngineMesh mesh)
+    public Mesh Get(EngineMesh mesh) => Get(mesh, out _);
+
+    /// <param name="opaque">Whether its vertex colours are all opaque, as uploaded.</param>
+    public Mesh Get(EngineMesh mesh, out bool opaque)
     {
-        if (_meshes.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version) return entry.Gpu;
+        if (_meshes.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version)
+        {
+            opaque = entry.Opaque;
+            return entry.Gpu;
+        }
         if (_meshes.ContainsKey(mesh)) Raylib.UnloadMesh(entry.Gpu);
         var gpu = Upload(mesh);
-        _meshes[mesh] = (gpu, mesh.Version);
+        opaque = mesh.HasOpaqueColors();
+        _meshes[mesh] = (gpu, mesh.Version, opaque);
         return gpu;
     }
 
-    public Texture2D Get(EngineTexture texture)
+    public Texture2D Get(EngineTexture texture) => Get(texture, out _);
+
+    /// <param name="opaque">Whether all its pixels are opaque, as uploaded.</param>
+    public Texture2D Get(EngineTexture texture, out bool opaque)
     {
-        if (_textures.TryGetValue(texture, out var entry) && entry.Version == texture.Version) return entry.Gpu;
+        if (_textures.TryGetValue(texture, out var entry) && entry.Version == texture.Version)
+        {
+            opaque = entry.Opaque;
+            return entry.Gpu;
+        }
         if (_textures.ContainsKey(texture)) Raylib.UnloadTexture(entry.Gpu);
         var gpu = Upload(texture);
-        _textures[texture] = (gpu, texture.Version);
+        opaque = texture.IsOpaque();
+        _textures[texture] = (gpu, texture.Version, opaque);
         return gpu;
     }
 

@@ -85,6 +85,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly StaticShadowCache _shadowCache = new();
     private readonly ShadowCasterRecord _movingRecord = new();
     private bool _shadowReady;
+    private bool _blending = true;
     private bool _depthClearFailed;
     private bool _copyFailed;
     private bool _finishFailed;
@@ -388,6 +389,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableTexture(_sampled.DepthTexture);
             Rlgl.ActiveTextureSlot(0);
         }
+        _blending = true;
         var defaultTexture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         // PERF: the visible list is in material, mesh, colour order: each run is one batch.
         for (var k = 0; k < _visible.Count;)
@@ -400,7 +402,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var receives = item.Renderer.ReceiveShadows;
             var color = RaylibColors.From(item.Color);
             var textured = material.MainTexture != null ? 1 : 0;
-            var texture = textured == 1 ? _gpu.Get(material.MainTexture!) : defaultTexture;
+            var textureOpaque = true;
+            var texture = textured == 1 ? _gpu.Get(material.MainTexture!, out textureOpaque) : defaultTexture;
+            // PERF: what nothing shows through is written without blending, which would read back every pixel.
+            Blend(!(color.A == 255 && textureOpaque && HasOpaqueColors(item.Mesh)));
             var singles = _litMaterial.Maps;
             singles[0].Color = color;
             singles[0].Texture = texture;
@@ -423,12 +428,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawnMeshes += end - k;
             k = end;
         }
+        Blend(true);
         if (_shadowReady)
         {
             Rlgl.ActiveTextureSlot(ShadowSlot);
             Rlgl.DisableTexture();
             Rlgl.ActiveTextureSlot(0);
         }
+    }
+
+    /// <summary>Whether a mesh and its simpler versions have only opaque vertex colours (uploading them if need be).</summary>
+    private bool HasOpaqueColors(Platform.Rendering.Mesh mesh)
+    {
+        for (var m = mesh; m != null; m = m.Lod)
+        {
+            _gpu.Get(m, out var opaque);
+            if (!opaque) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Turns colour blending on or off for the draws that follow; blending is on between passes, as raylib keeps it.</summary>
+    private void Blend(bool on)
+    {
+        if (on == _blending) return;
+        _blending = on;
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
     }
 
     /// <summary>Draws the next run of <paramref name="count"/> with lit variant <paramref name="variant"/>.</summary>

@@ -23,8 +23,12 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// <summary>Painted sizes room is made for at start-up, so a panel showing its pictures mid-level does not grow the cache.</summary>
     public const int InitialEntries = 512;
 
+    /// <summary>Pictures painted ahead uploaded per frame at most (a screen-sized one is about a millisecond).</summary>
+    public const int UploadsPerFrame = 2;
+
     private readonly Dictionary<(Sprite Sprite, int W, int H), (Texture2D Texture, int LastUsed)> _cache = new(InitialEntries, KeyComparer.Instance);
     private readonly List<(Sprite, int, int)> _stale = new(InitialEntries);
+    private readonly SpritePainter _painter = new(InitialEntries, KeyComparer.Instance);
     private byte[] _rgba = Array.Empty<byte>();
     private Vector4[] _scratch = Array.Empty<Vector4>();
     private int _frame;
@@ -44,13 +48,14 @@ internal sealed unsafe class SpriteTextures : IDisposable
         Raylib.UnloadImage(image);
     }
 
-    /// <summary>Paints a picture ahead of its first draw; it is kept, however long that takes, until drawn.</summary>
+    /// <summary>
+    /// Starts painting a picture ahead of its first draw, on a worker; once painted it is uploaded and
+    /// kept, however long that takes, until drawn.
+    /// </summary>
     public void Prepare(Sprite sprite, float width, float height)
     {
         var key = (sprite, Quantise(width), Quantise(height));
-        if (_cache.ContainsKey(key)) return;
-        var texture = Get(sprite, width, height);
-        _cache[key] = (texture, NotDrawnYet);
+        if (!_cache.ContainsKey(key)) _painter.Start(key);
     }
 
     // A last use far in the future: never stale before its first draw, which sets the real frame.
@@ -66,6 +71,13 @@ internal sealed unsafe class SpriteTextures : IDisposable
             _cache[key] = (entry.Texture, _frame);
             return entry.Texture;
         }
+        // Painted ahead but wanted before its upload came round: wait for the worker rather than paint it twice.
+        if (_painter.Take(key) is { } painted)
+        {
+            var uploaded = Upload(painted, w, h);
+            _cache[key] = (uploaded, _frame);
+            return uploaded;
+        }
         // PERF: one scratch pair reused for pictures up to button size, so a pulsing button repaints
         // without garbage; bigger ones (panels, rare) paint into buffers that are not kept.
         var keep = w * h <= MaxKeptPixels;
@@ -77,6 +89,13 @@ internal sealed unsafe class SpriteTextures : IDisposable
             _scratch = scratch;
         }
         SpriteRasterizer.Rasterize(sprite, w, h, rgba.AsSpan(0, w * h * 4), scratch);
+        var texture = Upload(rgba, w, h);
+        _cache[key] = (texture, _frame);
+        return texture;
+    }
+
+    private static Texture2D Upload(byte[] rgba, int w, int h)
+    {
         Texture2D texture;
         fixed (byte* data = rgba)
         {
@@ -84,7 +103,6 @@ internal sealed unsafe class SpriteTextures : IDisposable
             texture = Raylib.LoadTextureFromImage(image);
         }
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        _cache[key] = (texture, _frame);
         return texture;
     }
 
@@ -106,6 +124,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// </summary>
     public void ForgetUndrawn()
     {
+        _painter.Forget();
         _stale.Clear();
         foreach (var pair in _cache)
             if (pair.Value.LastUsed == NotDrawnYet) _stale.Add(pair.Key);
@@ -116,6 +135,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     public void EndFrame()
     {
         _frame++;
+        UploadPainted();
         if (_frame % 60 != 0) return;
         _stale.Clear();
         foreach (var pair in _cache)
@@ -125,6 +145,13 @@ internal sealed unsafe class SpriteTextures : IDisposable
             Raylib.UnloadTexture(_cache[key].Texture);
             _cache.Remove(key);
         }
+    }
+
+    /// <summary>Uploads a few of the pictures painted ahead that are finished, so no frame uploads a whole panel's at once.</summary>
+    private void UploadPainted()
+    {
+        for (var i = 0; i < UploadsPerFrame && _painter.TryTakeFinished(out var key, out var pixels); i++)
+            _cache[key] = (Upload(pixels, key.W, key.H), NotDrawnYet);
     }
 
     public void Dispose()

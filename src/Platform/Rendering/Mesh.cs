@@ -37,6 +37,18 @@ public sealed class Mesh
     /// <summary>Per-vertex colours multiplied with the material's, or null for white.</summary>
     public Color[]? Colors { get; }
 
+    /// <summary>
+    /// True when no vertex colour lets what is behind show through (no colours at all, or every alpha 1);
+    /// looked through once per upload, so it reads the arrays as they are now.
+    /// </summary>
+    public bool HasOpaqueColors()
+    {
+        if (Colors == null) return true;
+        foreach (var c in Colors)
+            if (c.A < 1f) return false;
+        return true;
+    }
+
     /// <summary>Three per triangle.</summary>
     public int[] Indices { get; }
 

@@ -74,6 +74,15 @@ public sealed class Texture
 
     public void MarkChanged() => Version++;
 
+    /// <summary>True when every pixel's alpha is 255 (nothing drawn with it shows what is behind); reads all pixels.</summary>
+    public bool IsOpaque()
+    {
+        var pixels = Pixels;
+        for (var i = 3; i < pixels.Length; i += 4)
+            if (pixels[i] != 255) return false;
+        return true;
+    }
+
     public void SetPixel(int x, int y, Color c)
     {
         var i = (y * Width + x) * 4;
