@@ -94,6 +94,8 @@ public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisplay, IDisposa
         return dt;
     }
 
+    public int ShadowMapDraws => _scene?.ShadowMapDraws ?? 0;
+
     public override void Render()
     {
         if (!_open) return;

@@ -136,6 +136,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Particles in view sent to the GPU for the last camera drawn.</summary>
     public int DrawnParticles { get; private set; }
 
+    /// <summary>Shadow maps drawn since the window opened (the still casters' map and the per-frame one each count).</summary>
+    public int ShadowMapDraws { get; private set; }
+
     /// <summary>Draw calls of the last frame, all passes.</summary>
     public int DrawCalls { get; private set; }
 
@@ -155,7 +158,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var light = Light.Main;
         _shadowReady = light != null && light.Shadows != LightShadows.None && _shadow.IsValid && _shadow.Compares
             && _stillShadow.IsValid && _stillShadow.Compares && _litValid;
-        if (_shadowReady && DrawShadowPass(light!, Camera.Main ?? _cameras[0], width, height)) FinishShadowMap();
+        if (_shadowReady)
+        {
+            // PERF: a frame in which nothing moved draws no map and keeps what the cache holds.
+            if (DrawShadowPass(light!, Camera.Main ?? _cameras[0], width, height)) FinishShadowMap();
+        }
         else
         {
             _shadowCache.Clear();
@@ -295,6 +302,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws <paramref name="casters"/> into <paramref name="map"/>, over a copy of <paramref name="under"/> or a cleared map; false when the copy failed (nothing drawn).</summary>
     private bool DrawDepth(ShadowMap map, ShadowMap? under, List<int> casters, in Matrix4x4 projection, in Matrix4x4 view)
     {
+        ShadowMapDraws++;
         Raylib.BeginTextureMode(map.Target);
         if (under != null && !map.CopyFrom(under))
         {

@@ -37,7 +37,7 @@ public sealed class FrameLoop
             var dt = _options.FixedDeltaTime ?? waited ?? _options.HeadlessDeltaTime;
             frameTimer.Restart();
             _engine.Frame(dt);
-            Stats.RecordFrame(_engine, frameTimer.ElapsedTicks);
+            Stats.RecordFrame(_engine, frameTimer.ElapsedTicks, _window?.ShadowMapDraws ?? -1);
             if (Stats.Frames == 1 && _options.Timeline is { } timeline)
             {
                 timeline.Mark("first frame");

@@ -7,4 +7,7 @@ public interface IHostWindow
 
     /// <summary>Seconds of real time since the previous frame began (after any frame-rate cap).</summary>
     float WaitForNextFrame();
+
+    /// <summary>Shadow maps drawn so far (for --stats: a frame in which nothing moved should draw none); -1 when not counted.</summary>
+    int ShadowMapDraws => -1;
 }

@@ -19,6 +19,8 @@ public sealed class RunStats
     private readonly int _gen2;
     private long _allocatedAtWarmUp = -1;
     private long _allocatedAtEnd;
+    private int _shadowMapsAtWarmUp = -1;
+    private int _shadowMapsAtEnd = -1;
     private int _frames;
     private double _startupMs = -1;
     private float _longestMs;
@@ -36,7 +38,8 @@ public sealed class RunStats
 
     public int Frames => _frames;
 
-    public void RecordFrame(Engine engine, long frameTicks)
+    /// <param name="shadowMapDraws">The window's count of shadow maps drawn so far, or -1 without one.</param>
+    public void RecordFrame(Engine engine, long frameTicks, int shadowMapDraws = -1)
     {
         _frames++;
         if (_frames == 1) _startupMs = MillisecondsSinceProcessStart();
@@ -51,13 +54,22 @@ public sealed class RunStats
         }
         var stages = engine.LastFrameStageTicks;
         for (var i = 0; i < _stageMs.Length; i++) _stageMs[i].Add(ToMs(stages[i]));
-        if (_frames == WarmUpFrames) _allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+        if (_frames == WarmUpFrames)
+        {
+            _allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+            _shadowMapsAtWarmUp = shadowMapDraws;
+        }
         _allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
+        _shadowMapsAtEnd = shadowMapDraws;
     }
 
     /// <summary>Bytes allocated per frame on the frame thread after the warm-up frames.</summary>
     public double AllocatedBytesPerFrame =>
         _allocatedAtWarmUp < 0 || _frames <= WarmUpFrames ? 0 : (double)(_allocatedAtEnd - _allocatedAtWarmUp) / (_frames - WarmUpFrames);
+
+    /// <summary>Shadow maps drawn per frame after the warm-up frames; null without a window that counts them.</summary>
+    public double? ShadowMapDrawsPerFrame =>
+        _shadowMapsAtWarmUp < 0 || _frames <= WarmUpFrames ? null : (double)(_shadowMapsAtEnd - _shadowMapsAtWarmUp) / (_frames - WarmUpFrames);
 
     /// <summary>
     /// Writes the figures as JSON. Written field by field: the reflection-based serializer took a
@@ -95,6 +107,7 @@ public sealed class RunStats
         }
         json.WriteEndObject();
         json.WriteNumber("allocatedBytesPerFrame", Math.Round(AllocatedBytesPerFrame, 2));
+        if (ShadowMapDrawsPerFrame is { } shadowMaps) json.WriteNumber("shadowMapDrawsPerFrame", Math.Round(shadowMaps, 3));
         json.WriteStartObject("gc");
         json.WriteNumber("gen0", GC.CollectionCount(0) - _gen0);
         json.WriteNumber("gen1", GC.CollectionCount(1) - _gen1);

@@ -4,8 +4,8 @@ namespace Platform.Rendering;
 
 /// <summary>
 /// What a shadow map was last drawn from: the light's volume, the viewer that picked the levels of
-/// detail, and each caster's mesh, mesh version and world matrix. While a frame's casters match it
-/// exactly (a car standing still, a paused game), the map from before still holds and need not be drawn
+/// detail, and each caster's mesh, mesh version and world matrix. While a frame's casters match it (the
+/// matrices within <see cref="CasterMotion.Tolerance"/>: a car standing still, a paused game), the map from before still holds and need not be drawn
 /// again; anything that moves, turns or changes shape draws it afresh.
 /// </summary>
 public sealed class ShadowCasterRecord
@@ -19,7 +19,7 @@ public sealed class ShadowCasterRecord
     private float _radius;
     private Vector3 _viewer;
 
-    /// <summary>True when <paramref name="casters"/> (sorted positions in <paramref name="queue"/>) are exactly what was recorded.</summary>
+    /// <summary>True when <paramref name="casters"/> (sorted positions in <paramref name="queue"/>) are what was recorded.</summary>
     // PERF: once a frame over the shadow casters; no allocation.
     public bool Matches(in ShadowVolume volume, Vector3 viewer, RenderQueue queue, List<int> casters)
     {
@@ -28,7 +28,7 @@ public sealed class ShadowCasterRecord
         for (var i = 0; i < _count; i++)
         {
             ref readonly var item = ref queue[casters[i]];
-            if (!ReferenceEquals(_meshes[i], item.Mesh) || _versions[i] != item.Mesh.Version || _worlds[i] != item.World) return false;
+            if (!ReferenceEquals(_meshes[i], item.Mesh) || _versions[i] != item.Mesh.Version || CasterMotion.Moved(in _worlds[i], in item.World)) return false;
         }
         return true;
     }

@@ -8,7 +8,7 @@ namespace Platform.Rendering;
 /// copy of it. The map covers the camera's shadowed sphere plus <see cref="Margin"/> metres all round and
 /// stays put while the sphere's centre is within the margin of where it was placed, so driving and
 /// turning move it only now and then (in whole texels, like the per-frame volume).
-/// A caster joins the still map once it has kept its mesh and world matrix for
+/// A caster joins the still map once it has kept its mesh and world matrix (within <see cref="CasterMotion.Tolerance"/>) for
 /// <see cref="SettleFrames"/> frames; the still map is drawn afresh when the volume moves, the light
 /// turns, a caster in it moves, changes shape or is gone (disabled, destroyed, no longer casting),
 /// or, at most every <see cref="SettleFrames"/> frames, when moving casters have come to rest.
@@ -99,7 +99,7 @@ public sealed class StaticShadowCache
             ref readonly var item = ref queue[casters[k]];
             var slot = SlotOf(item.Renderer, out var added);
             _casterSlots[k] = slot;
-            var moved = added || !ReferenceEquals(_meshes[slot], item.Mesh) || _versions[slot] != item.Mesh.Version || _worlds[slot] != item.World;
+            var moved = added || !ReferenceEquals(_meshes[slot], item.Mesh) || _versions[slot] != item.Mesh.Version || CasterMotion.Moved(in _worlds[slot], in item.World);
             if (moved)
             {
                 _meshes[slot] = item.Mesh;

@@ -4,7 +4,7 @@ using Platform.Rendering;
 
 namespace Platform.Tests.Rendering;
 
-/// <summary>A shadow map is kept from one frame to the next only while exactly the same casters stand exactly where they stood.</summary>
+/// <summary>A shadow map is kept from one frame to the next only while exactly the same casters stand where they stood (to far less than a texel).</summary>
 public class ShadowCasterRecordTests
 {
     private static readonly Vector3 Light = Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
@@ -15,6 +15,7 @@ public class ShadowCasterRecordTests
     [Theory]
     [InlineData("nothing", true)]
     [InlineData("a cone moved a millimetre", false)]
+    [InlineData("a cone trembled by a hundredth of a millimetre", true)]
     [InlineData("a cone turned", false)]
     [InlineData("a mesh was edited", false)]
     [InlineData("one more caster", false)]
@@ -39,6 +40,7 @@ public class ShadowCasterRecordTests
         switch (change)
         {
             case "a cone moved a millimetre": cones[2].Transform.Position += new Vector3(0.001f, 0f, 0f); break;
+            case "a cone trembled by a hundredth of a millimetre": cones[2].Transform.Position += new Vector3(0f, 0.00001f, 0f); break;
             case "a cone turned": cones[4].Transform.Rotation = Rotation.Euler(0f, 30f, 0f); break;
             case "a mesh was edited": cones[0].Mesh!.MarkChanged(); break;
             case "one caster fewer": drawn.RemoveAt(5); break;
