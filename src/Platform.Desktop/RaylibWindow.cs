@@ -106,6 +106,7 @@ public sealed class RaylibWindow : EngineSystem, IHostWindow, IDisplay, IDisposa
         _timeline?.Mark("render");
         Raylib.BeginDrawing();
         _scene!.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _scene.Flush();
         _timeline?.Mark("scene drawn");
         _ui.Draw();
         _timeline?.Mark("ui drawn");
