@@ -2,8 +2,9 @@
 # Frame times of the game in the window, side by side in one sitting: shipped levels 1 and 2, a level
 # with 300 cones and one with 1,000 cones in view (720p), and level 1 at 1080p. Each figure comes
 # from the game's own --stats file of a run with the car standing at the start, or with DRIVE=1 of a run
-# that plays bench/drive-60s.jsonl (gas from 0.5 to 5 s, brake from 5 to 8 s): the moving frame, where
-# the car's and knocked cones' shadows are drawn every frame.
+# that plays bench/drive-60s.jsonl (gas from 0.5 to 5 s, brake from 5 to 8 s; level 2 first presses its
+# rain button, as its opening hint asks): the moving frame, where the car's and knocked cones' shadows
+# are drawn every frame.
 # Usage: [DRIVE=1] xvfb-run -a -s "-screen 0 1920x1080x24" bench/render-levels.sh [seconds] [other checkout ...]
 # Other checkouts (for example an older commit in a git worktree) run each scenario right after this
 # one, so before and after are measured side by side.
@@ -56,7 +57,16 @@ PY
 }
 [ -n "${ONLY:-}" ] && { run "$ONLY" 1280x720 --mode 3 --level 1 --level-file "$out/${ONLY%-720p}.json"; rm -rf "$out"; exit; }
 run level1-720p 1280x720 --mode 3 --level 1
-run level2-720p 1280x720 --mode 3 --level 2
+if [ ${#drive[@]} = 0 ]; then
+  run level2-720p 1280x720 --mode 3 --level 2
+else
+  # Level 2 opens on its rain hint, which holds the gas until the rain button (top right at 720p) is pressed.
+  { echo '{"t": 0.3, "pointer": "down", "x": 1147, "y": 224}'; echo '{"t": 0.35, "pointer": "up", "x": 1147, "y": 224}'
+    cat bench/drive-60s.jsonl; } > "$out/drive-level2.jsonl"
+  drive=(--input "$out/drive-level2.jsonl")
+  run level2-720p 1280x720 --mode 3 --level 2
+  drive=(--input "$PWD/bench/drive-60s.jsonl")
+fi
 run cones300-720p 1280x720 --mode 3 --level 1 --level-file "$out/cones300.json"
 run cones1000-720p 1280x720 --mode 3 --level 1 --level-file "$out/cones1000.json"
 run level1-1080p 1920x1080 --mode 3 --level 1
