@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Platform.Rendering;
 using Raylib_cs;
 using static Platform.Rendering.CoordinateConversion;
@@ -48,7 +47,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Runs of at least this many equal draws go out as one instanced draw.</summary>
     public const int MinInstances = 3;
     private const int ShadowSlot = 10;
-    private const uint GlDepthBufferBit = 0x00000100;
     private static readonly Matrix4x4 ClipToMap = Raymath.MatrixMultiply(Raymath.MatrixScale(0.5f, 0.5f, 0.5f), Raymath.MatrixTranslate(0.5f, 0.5f, 0.5f));
 
     private readonly List<Camera> _cameras = new();
@@ -86,10 +84,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ShadowCasterRecord _movingRecord = new();
     private bool _shadowReady;
     private bool _blending = true;
-    private bool _depthClearFailed;
     private bool _copyFailed;
-    private bool _finishFailed;
-    private bool _flushFailed;
+    private readonly DirectGl _gl = new();
 
     public SceneRenderer()
     {
@@ -181,16 +177,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Flush()
     {
         Rlgl.DrawRenderBatchActive();
-        if (_flushFailed) return;
-        try
-        {
-            GlFlush();
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            _flushFailed = true;
-            Log.Warning("glFlush unavailable ({0}); the UI is drawn in the scene's batch", e.Message);
-        }
+        _gl.Flush();
     }
 
     /// <summary>Uploads the meshes and textures of the hidden renderers under <paramref name="root"/>, so showing them mid-level uploads nothing.</summary>
@@ -306,19 +293,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// finished texture; sampling one that is still being drawn measured 4–8 % slower frames than
     /// this wait (720p and 1080p, driving).
     /// </summary>
-    private void FinishShadowMap()
-    {
-        if (_finishFailed) return;
-        try
-        {
-            GlFinish();
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            _finishFailed = true;
-            Log.Warning("glFinish unavailable ({0}); shadow maps are sampled as soon as they are drawn", e.Message);
-        }
-    }
+    private void FinishShadowMap() => _gl.Finish();
 
     /// <summary>Draws <paramref name="casters"/> into <paramref name="map"/>, over a copy of <paramref name="under"/> or a cleared map; false when the copy failed (nothing drawn).</summary>
     private bool DrawDepth(ShadowMap map, ShadowMap? under, List<int> casters, in Matrix4x4 projection, in Matrix4x4 view)
@@ -583,7 +558,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 ClearColor(RenderSettings.FogColor);
                 break;
             default:
-                ClearDepth();
+                _gl.ClearDepth();
                 break;
         }
     }
@@ -635,29 +610,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (opaque) Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
     }
-
-    private void ClearDepth()
-    {
-        if (_depthClearFailed) return;
-        try
-        {
-            GlClear(GlDepthBufferBit);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            _depthClearFailed = true;
-            Log.Warning("Depth-only camera clear unavailable ({0}); drawing over the previous camera", e.Message);
-        }
-    }
-
-    [DllImport("libGL.so.1", EntryPoint = "glClear")]
-    private static extern void GlClear(uint mask);
-
-    [DllImport("libGL.so.1", EntryPoint = "glFinish")]
-    private static extern void GlFinish();
-
-    [DllImport("libGL.so.1", EntryPoint = "glFlush")]
-    private static extern void GlFlush();
 
     /// <summary>Raylib-layout model matrix: the object's world matrix, then the Z mirror.</summary>
     private static Matrix4x4 ModelMatrix(in Matrix4x4 localToWorld) => Matrix4x4.Transpose(ModelToRightHanded(localToWorld));
