@@ -46,26 +46,30 @@ public sealed class SpritePainter
     /// </summary>
     public bool TryTakeFinished(out (Sprite Sprite, int W, int H) key, out byte[] pixels)
     {
-        while (true)
+        while (FirstFinished(out key) is { } job)
         {
-            var found = false;
-            key = default;
-            foreach (var pair in _jobs)
-            {
-                if (!pair.Value.Done.IsSet) continue;
-                key = pair.Key;
-                found = true;
-                break;
-            }
-            pixels = null!;
-            if (!found) return false;
-            _jobs.Remove(key, out var job);
-            if (Result(job!) is { } done)
+            _jobs.Remove(key);
+            if (Result(job) is { } done)
             {
                 pixels = done;
                 return true;
             }
         }
+        pixels = null!;
+        return false;
+    }
+
+    // PERF: once a frame, over the few pictures being painted; no allocation.
+    private Job? FirstFinished(out (Sprite Sprite, int W, int H) key)
+    {
+        foreach (var pair in _jobs)
+        {
+            if (!pair.Value.Done.IsSet) continue;
+            key = pair.Key;
+            return pair.Value;
+        }
+        key = default;
+        return null;
     }
 
     /// <summary>Forgets every picture being painted (the scene that wanted them is going); workers finish into nothing.</summary>
